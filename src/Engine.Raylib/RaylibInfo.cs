@@ -1,0 +1,5 @@
+namespace Bulwark.Engine.Raylib;
+
+internal static class RaylibInfo
+{
+}

@@ -1,0 +1,5 @@
+namespace Bulwark.Game;
+
+public static class GameInfo
+{
+}
