@@ -1,0 +1,74 @@
+using System.Collections.Concurrent;
+
+namespace Bulwark.Engine.Core;
+
+/// <summary>
+/// Runs posted continuations on the main thread once per frame, so <c>await</c> in game code resumes there.
+/// </summary>
+public sealed class MainThreadContext : SynchronizationContext
+{
+    private readonly ConcurrentQueue<(SendOrPostCallback Callback, object? State)> _queue = new();
+    private int _mainThreadId;
+
+    public MainThreadContext()
+    {
+        _mainThreadId = Environment.CurrentManagedThreadId;
+    }
+
+    public bool IsMainThread => Environment.CurrentManagedThreadId == _mainThreadId;
+
+    public int PendingCount => _queue.Count;
+
+    /// <summary>Makes the calling thread the main thread and installs this context on it.</summary>
+    public void Install()
+    {
+        _mainThreadId = Environment.CurrentManagedThreadId;
+        SetSynchronizationContext(this);
+    }
+
+    public override void Post(SendOrPostCallback d, object? state) => _queue.Enqueue((d, state));
+
+    public override void Send(SendOrPostCallback d, object? state)
+    {
+        if (IsMainThread)
+        {
+            d(state);
+            return;
+        }
+        using var done = new ManualResetEventSlim();
+        Exception? error = null;
+        Post(_ =>
+        {
+            try { d(state); }
+            catch (Exception e) { error = e; }
+            finally { done.Set(); }
+        }, null);
+        done.Wait();
+        if (error != null) throw new AggregateException(error);
+    }
+
+    public override SynchronizationContext CreateCopy() => this;
+
+    /// <summary>
+    /// Runs what was queued before the call. Work posted while pumping waits for the next frame,
+    /// so a continuation that re-posts itself cannot stall the frame.
+    /// </summary>
+    public void Pump()
+    {
+        int count = _queue.Count;
+        var previous = Current;
+        SetSynchronizationContext(this);
+        try
+        {
+            for (int i = 0; i < count && _queue.TryDequeue(out var item); i++)
+            {
+                try { item.Callback(item.State); }
+                catch (Exception e) { Logging.EngineLog.Exception(e); }
+            }
+        }
+        finally
+        {
+            SetSynchronizationContext(previous);
+        }
+    }
+}

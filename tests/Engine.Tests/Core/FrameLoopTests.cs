@@ -1,0 +1,123 @@
+using System.Collections;
+using Bulwark.Engine.Core;
+using Bulwark.Engine.Scene;
+
+namespace Bulwark.Engine.Tests.Core;
+
+public sealed class FrameLoopTests : IDisposable
+{
+    private readonly World _world = new();
+
+    public void Dispose() => _world.Dispose();
+
+    private sealed class Host : Component
+    {
+    }
+
+    [Fact]
+    public void ClockCapsTheFrameDeltaAndScalesGameTime()
+    {
+        _world.Clock.TimeScale = 0.5f;
+        _world.Step(2.0);
+        Assert.Equal(1f / 3f, _world.Clock.UnscaledDeltaTime, 6);
+        Assert.Equal(1f / 6f, _world.Clock.DeltaTime, 6);
+        Assert.Equal(1, _world.Clock.FrameCount);
+        Assert.Throws<ArgumentOutOfRangeException>(() => _world.Clock.TimeScale = -1);
+    }
+
+    private static IEnumerator Waits(List<string> log)
+    {
+        log.Add("start");
+        yield return null;
+        log.Add("frame");
+        yield return Wait.Seconds(0.1f);
+        log.Add("scaled");
+        yield return Wait.UnscaledSeconds(0.1f);
+        log.Add("unscaled");
+    }
+
+    [Fact]
+    public void RoutineWaitsFollowScaledAndUnscaledTime()
+    {
+        var log = new List<string>();
+        var host = new SceneObject("h").AddComponent<Host>();
+        host.StartRoutine(Waits(log));
+        Assert.Equal(["start"], log);
+        _world.Clock.TimeScale = 0f;
+        _world.Step(0.05);
+        Assert.Equal(["start", "frame"], log);
+        for (int i = 0; i < 10; i++) _world.Step(0.05);
+        Assert.Equal(2, log.Count); // paused game time holds the scaled wait
+        _world.Clock.TimeScale = 1f;
+        for (int i = 0; i < 3; i++) _world.Step(0.05);
+        Assert.Contains("scaled", log);
+        _world.Clock.TimeScale = 0f;
+        for (int i = 0; i < 3; i++) _world.Step(0.05);
+        Assert.Equal("unscaled", log[^1]);
+    }
+
+    [Fact]
+    public void RoutineStopsWithItsOwner()
+    {
+        var log = new List<string>();
+        var o = new SceneObject("h");
+        o.AddComponent<Host>().StartRoutine(Waits(log));
+        o.SetActive(false);
+        _world.Step(0.05);
+        o.SetActive(true);
+        _world.Step(0.05);
+        Assert.Equal(["start"], log);
+    }
+
+    [Fact]
+    public void AwaitResumesOnTheMainThreadDuringTheFramePump()
+    {
+        _world.MainThread.Install();
+        int mainThread = Environment.CurrentManagedThreadId;
+        int resumedOn = -1;
+        int resumedFrame = -1;
+
+        async Task Work()
+        {
+            await Task.Run(() => Thread.Sleep(10));
+            resumedOn = Environment.CurrentManagedThreadId;
+            resumedFrame = _world.Clock.FrameCount;
+        }
+
+        var task = Work();
+        for (int i = 0; i < 200 && !task.IsCompleted; i++)
+        {
+            Thread.Sleep(5);
+            _world.Step(0.02);
+        }
+        Assert.True(task.IsCompleted);
+        Assert.Equal(mainThread, resumedOn);
+        Assert.True(resumedFrame > 0);
+        SynchronizationContext.SetSynchronizationContext(null);
+    }
+
+    [Fact]
+    public void AsyncSceneLoadHoldsActivationAtNinetyPercent()
+    {
+        var built = 0;
+        _world.Scenes.Register("Next", scene => { built++; new SceneObject("made"); });
+        var survivor = new SceneObject("survivor");
+        _world.Scenes.MakePersistent(survivor);
+        var old = new SceneObject("old");
+
+        var op = _world.Scenes.LoadAsync("Next");
+        op.AllowSceneActivation = false;
+        for (int i = 0; i < 5; i++) _world.Step(0.03);
+        Assert.Equal(0.9f, op.Progress, 3);
+        Assert.Equal(0, built);
+
+        op.AllowSceneActivation = true;
+        _world.Step(0.03);
+        Assert.True(op.IsDone);
+        Assert.Equal(1, built);
+        Assert.True(old.IsDestroyed);
+        Assert.False(survivor.IsDestroyed);
+        Assert.NotNull(_world.Scenes.ActiveScene.FindRoot("made"));
+        Assert.Throws<ArgumentException>(() => _world.Scenes.LoadAsync("Nope"));
+    }
+}
