@@ -139,6 +139,15 @@ public sealed partial class LevelPathController
             _reachabilityFieldStamp = reachabilityFieldStamp;
         }
 
+        /// <summary>Test hook: a hand-made raw route with its checkpoint positions.</summary>
+        internal void SetRouteBufferForTests(int[] nodes, int[] hardCheckpointRawIndices)
+        {
+            EnsurePathBufferCapacity(nodes.Length, 0);
+            nodes.CopyTo(_pathBuffer, 0);
+            _hardCheckpointCount = 0;
+            foreach (int index in hardCheckpointRawIndices) AddHardCheckpoint(index);
+        }
+
         /// <summary>The gate rule for one step: a diagonal may cut past one blocked corner but not squeeze between two.</summary>
         public static bool CanTraverseNavNeighbour(LevelPathController owner, int entry, int candidateStamp)
         {

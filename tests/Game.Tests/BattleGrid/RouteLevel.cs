@@ -92,3 +92,25 @@ internal sealed class RouteLevel
         return [.. rows.Select(r => new string(r))];
     }
 }
+
+internal static class GridControllerExtensions
+{
+    /// <summary>The loaded grid as level data, to load it into another controller.</summary>
+    public static TestLocation ToLocation(this GridController grid)
+    {
+        var walls = new List<GridPosition>();
+        var noBuilds = new List<GridPosition>();
+        for (int y = 0; y < grid.Height; y++)
+        {
+            for (int x = 0; x < grid.Width; x++)
+            {
+                int index = grid.GetIndex(x, y);
+                if (grid.HasAnyFlag(index, GridController.FIXED_WALL_FLAG)) walls.Add(new GridPosition(x, y));
+                if (grid.HasAnyFlag(index, GridController.NO_BUILD_FLAG)) noBuilds.Add(new GridPosition(x, y));
+            }
+        }
+        var spawns = new GridPosition[grid.SpawnCount];
+        for (int i = 0; i < spawns.Length; i++) spawns[i] = grid.GetSpawn(i);
+        return new TestLocation(grid.Width, grid.Height, grid.BaseArea, [.. walls], spawns, [.. noBuilds]);
+    }
+}
