@@ -32,7 +32,7 @@ public class RoutePathfinderTests
 
     public static TheoryData<string> Levels() => new() { "corridors", "ring", "random:1", "random:2", "random:3", "random:4" };
 
-    private static string[] Rows(string name) => name switch
+    internal static string[] Rows(string name) => name switch
     {
         "corridors" => Corridors,
         "ring" => WalledRingOne,
