@@ -5,7 +5,11 @@ namespace Bulwark.Engine.Audio;
 /// <summary>Reads channels, rate and length from WAV and Ogg Vorbis headers without decoding samples.</summary>
 internal static class AudioHeaderReader
 {
+    // The largest Ogg page is 65,307 bytes, so the last page starts inside this tail.
     private const int OGG_TAIL_BYTES = 64 * 1024;
+    private const int WAVE_PCM = 1;
+    private const int WAVE_FLOAT = 3;
+    private const int WAVE_EXTENSIBLE = 0xFFFE;
 
     /// <summary>The clip described by the file, or null with the reason in <paramref name="problem"/>.</summary>
     public static AudioClip? TryRead(string name, string file, out string? problem)
@@ -38,7 +42,8 @@ internal static class AudioHeaderReader
             return null;
         }
 
-        int channels = 0, rate = 0, blockAlign = 0;
+        int channels = 0, rate = 0, blockAlign = 0, encoding = 0;
+        long byteRate = 0;
         Span<byte> chunk = stackalloc byte[8];
         Span<byte> fmt = stackalloc byte[16];
         while (stream.ReadAtLeast(chunk, 8, false) == 8)
@@ -48,7 +53,9 @@ internal static class AudioHeaderReader
             if (Is(chunk, 0, "fmt "))
             {
                 if (size < 16 || stream.ReadAtLeast(fmt, 16, false) < 16) break;
+                encoding = BinaryPrimitives.ReadUInt16LittleEndian(fmt);
                 channels = BinaryPrimitives.ReadUInt16LittleEndian(fmt[2..]);
+                byteRate = BinaryPrimitives.ReadUInt32LittleEndian(fmt[8..]);
                 rate = (int)Math.Min(int.MaxValue, BinaryPrimitives.ReadUInt32LittleEndian(fmt[4..]));
                 blockAlign = BinaryPrimitives.ReadUInt16LittleEndian(fmt[12..]);
             }
@@ -62,8 +69,11 @@ internal static class AudioHeaderReader
                 // Writers that stream may leave the size unset; the rest of the file is the data then.
                 long available = stream.Length - stream.Position;
                 long bytes = Math.Min(size, available);
+                // Compressed encodings pack many frames per block; their average byte rate gives the length.
+                bool isPlain = encoding is WAVE_PCM or WAVE_FLOAT or WAVE_EXTENSIBLE || byteRate == 0;
+                long frames = isPlain ? bytes / blockAlign : (long)((double)bytes * rate / byteRate);
                 problem = null;
-                return new AudioClip(name, file, channels, rate, bytes / blockAlign);
+                return new AudioClip(name, file, channels, rate, frames);
             }
             if (next > stream.Length) break;
             stream.Position = next;

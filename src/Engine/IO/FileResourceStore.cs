@@ -133,7 +133,7 @@ public class FileResourceStore : IResourceStore
             return null;
         }
         string file = FilePath(path, ".json");
-        if (Cached(path + ".json", typeof(TextAsset), static (self, p) => self.ReadFile(self.FilePath(p, ""), p)) is not TextAsset text) return null;
+        if (Cached(path, typeof(ConfigSource), static (self, p) => self.ReadFile(self.FilePath(p, ".json"), p)) is not TextAsset text) return null;
         try
         {
             return JsonSerializer.Deserialize<T>(text.Bytes, JsonOptions);
@@ -257,6 +257,9 @@ public class FileResourceStore : IResourceStore
             return false;
         }
     }
+
+    // Cache key kind for the text behind typed configs, kept apart from raw lookups of the same path.
+    private sealed class ConfigSource;
 
     private sealed class Missing
     {

@@ -100,6 +100,7 @@ public sealed class Preferences
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 EngineLog.Error($"Preferences file '{Path}' cannot be written: {e.Message}");
+                TryDelete(temp);
                 return false;
             }
         }
@@ -149,6 +150,18 @@ public sealed class Preferences
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return false;
+        }
+    }
+
+    private static void TryDelete(string file)
+    {
+        try
+        {
+            File.Delete(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // a stray temp file is harmless: the next save overwrites it
         }
     }
 

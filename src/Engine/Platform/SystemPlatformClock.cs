@@ -12,6 +12,9 @@ public sealed partial class SystemPlatformClock : IPlatformClock
     private readonly bool _hasBootTime = OperatingSystem.IsLinux() && Environment.Is64BitProcess && TryReadBootTime(out _);
     private readonly Lazy<string> _bootId = new(ReadBootId);
 
+    /// <summary>False when the stopwatch stands in for CLOCK_BOOTTIME.</summary>
+    internal bool IsUsingBootTime => _hasBootTime;
+
     public DateTime UtcNow => DateTime.UtcNow;
 
     public DateTime LocalNow => DateTime.Now;

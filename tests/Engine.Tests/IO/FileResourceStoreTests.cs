@@ -60,6 +60,8 @@ public sealed class FileResourceStoreTests : IDisposable
         Assert.Equal(("One", 3), (config.Name, config.Waves));
         Assert.Equal([1.5f, 2f], config.Speeds);
         Assert.NotSame(config, store.Load<LevelConfig>("Levels/one"));
+        // A raw lookup with the extension in the path is a different resource from the typed one.
+        Assert.Null(store.Load<TextAsset>("Levels/one.json"));
     }
 
     [Fact]

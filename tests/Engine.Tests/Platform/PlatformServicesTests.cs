@@ -16,6 +16,7 @@ public class PlatformServicesTests
 
         double uptimeMs = double.Parse(File.ReadAllText("/proc/uptime").Split(' ')[0], CultureInfo.InvariantCulture) * 1000;
 
+        Assert.True(clock.IsUsingBootTime);
         Assert.InRange(clock.MillisecondsSinceBoot, uptimeMs - 2000, uptimeMs + 2000);
         Assert.Equal(File.ReadAllText("/proc/sys/kernel/random/boot_id").Trim(), clock.BootId);
     }
