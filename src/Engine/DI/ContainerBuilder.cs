@@ -20,11 +20,13 @@ public sealed class ContainerBuilder
         return Add(RegistrationKind.Instance, impl, types.Length == 0 ? [impl] : types, obj, null);
     }
 
-    /// <summary>Registers a given object under <typeparamref name="T"/>.</summary>
+    /// <summary>Registers a given object under <typeparamref name="T"/> (under its own type when T is only object).</summary>
     public ContainerBuilder RegisterInstance<T>(T obj) where T : class
     {
         ArgumentNullException.ThrowIfNull(obj);
-        return Add(RegistrationKind.Instance, obj.GetType(), [typeof(T)], obj, null);
+        Type impl = obj.GetType();
+        // an object-typed variable picks this overload; nothing should end up registered as object
+        return Add(RegistrationKind.Instance, impl, [typeof(T) == typeof(object) ? impl : typeof(T)], obj, null);
     }
 
     /// <summary>Registers a given object under its own type and every interface it implements.</summary>

@@ -34,8 +34,9 @@ public sealed class ContainerResolutionTests
         Container container = new ContainerBuilder()
             .RegisterInstance(given, typeof(IService), typeof(Service))
             .RegisterSingleton<Other>()
-            .RegisterInstance(new List<string>())
+            .RegisterInstance((object)new List<string>())
             .Build();
+        Assert.NotNull(container.Resolve<List<string>>());
         Assert.Same(given, container.Resolve<IService>());
         Assert.Same(given, container.Resolve<Service>());
         Assert.Same(container.Resolve<Other>(), container.Resolve<IOther>());
