@@ -2,5 +2,6 @@ namespace Bulwark.DataTool;
 
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    public static int Main(string[] args) =>
+        args.Length > 0 && MapCommand.Handles(args[0]) ? MapCommand.Run(args, Console.Out, Console.Error) : 0;
 }
