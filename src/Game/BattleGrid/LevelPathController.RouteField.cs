@@ -153,6 +153,9 @@ public sealed partial class LevelPathController
 
     internal int GetGridNavIndex(GridPosition cell) => NAV_DENSITY * cell.Y * _navWidth + NAV_DENSITY * cell.X;
 
+    /// <summary>Neighbour of a node in a direction, or -1; entry is node * 8 + direction.</summary>
+    internal int GetNeighbourIndex(int entry) => _neighbourIndices[entry];
+
     internal Vector3 GetNavLocalPosition(int node) => _navPositions[node];
 
     internal int GetNavX(int node) => _navXCoordinates[node];

@@ -99,6 +99,14 @@ public class LevelPathLoadTests
         Assert.False(path.TryGetSpawnRouteCheckpoint(0, stamp, out _));
         Assert.True(path.TryGetSpawnRouteCheckpoint(0, 0, out _));
         Assert.True(path.TryGetSpawnRouteCheckpoint(0, stamp + 1, out _));
+
+        // wrapping clears every stamp and moves the generation on
+        path.WallPlacement.SetCandidateStampForTests(int.MaxValue);
+        path.WallPlacement.MarkCandidateCellBlocked(path, 2, 2, int.MaxValue);
+        Assert.Equal(1, path.WallPlacement.NextCandidateBlockStamp(path));
+        Assert.Equal(1, path.WallPlacement.CandidateStampGeneration);
+        Assert.True(path.TryGetSpawnRouteCheckpoint(0, int.MaxValue, out _));
+        Assert.True(path.TryGetSpawnRouteCheckpoint(0, 1, out _));
     }
 
     [Fact]
