@@ -265,6 +265,7 @@ public sealed partial class LevelPathController
     internal bool TryGetForcedDescentCheckpoint(GridPosition spawn, int candidateStamp, out RouteCheckpoint checkpoint)
     {
         checkpoint = default;
+        if ((uint)spawn.X >= (uint)_width || (uint)spawn.Y >= (uint)_height) return false;
         Vector3 from = GetGridLocalPosition(spawn);
         if (IsNavBlocked(GetGridNavIndex(spawn), candidateStamp) || !IsLocalPositionClear(from, candidateStamp)) return false;
         bool passed = false;

@@ -18,6 +18,9 @@ public sealed partial class LevelPathController
         private int[] _heapPositionStamps = [];
         private int[] _queue = [];
         private int _distanceReachableCount;
+        // The reachability walk keeps its own queue: the turn costs of a distance field may be rebuilt from its
+        // settled order after a reachability walk has run in the same field.
+        private int[] _reachabilityQueue = [];
         private int[] _reachableStamps = [];
         private int[] _turnCosts = [];
         private int _turnCostCursor;
@@ -44,6 +47,7 @@ public sealed partial class LevelPathController
             EnsureArrayCapacity(ref _heapPositionStamps, n);
             EnsureArrayCapacity(ref _queue, n);
             EnsureArrayCapacity(ref _reachableStamps, n);
+            EnsureArrayCapacity(ref _reachabilityQueue, n);
             EnsureArrayCapacity(ref _turnCosts, n * DIRECTION_COUNT);
             EnsureArrayCapacity(ref _pathBuffer, n);
             EnsureArrayCapacity(ref _hardCheckpointRawIndices, n);
@@ -76,6 +80,7 @@ public sealed partial class LevelPathController
             Swap(ref _queue, ref other._queue);
             Swap(ref _distanceReachableCount, ref other._distanceReachableCount);
             Swap(ref _reachableStamps, ref other._reachableStamps);
+            Swap(ref _reachabilityQueue, ref other._reachabilityQueue);
             Swap(ref _turnCosts, ref other._turnCosts);
             Swap(ref _turnCostCursor, ref other._turnCostCursor);
             Swap(ref _turnCostReachableCount, ref other._turnCostReachableCount);
@@ -92,7 +97,7 @@ public sealed partial class LevelPathController
 
         public int GetHardCheckpointRawIndex(int i) => _hardCheckpointRawIndices[i];
 
-        /// <summary>Node settled (or reached) at position i of the last build.</summary>
+        /// <summary>Node settled at position i of the last distance build.</summary>
         public int GetQueueNode(int i) => _queue[i];
 
         public int GetRouteDistance(int node)
@@ -385,21 +390,21 @@ public sealed partial class LevelPathController
                 int node = targets[i].Index;
                 if (owner.IsNavBlocked(node, candidateStamp) || _reachableStamps[node] == _reachabilityFieldStamp) continue;
                 _reachableStamps[node] = _reachabilityFieldStamp;
-                _queue[count++] = node;
+                _reachabilityQueue[count++] = node;
             }
             if (count == 0) return false;
 
             int[] neighbours = owner._neighbourIndices;
             for (int head = 0; head < count; head++)
             {
-                int entry = _queue[head] * DIRECTION_COUNT;
+                int entry = _reachabilityQueue[head] * DIRECTION_COUNT;
                 for (int d = 0; d < DIRECTION_COUNT; d++, entry++)
                 {
                     if (!CanTraverseNavNeighbour(owner, entry, candidateStamp)) continue;
                     int neighbour = neighbours[entry];
                     if (_reachableStamps[neighbour] == _reachabilityFieldStamp) continue;
                     _reachableStamps[neighbour] = _reachabilityFieldStamp;
-                    _queue[count++] = neighbour;
+                    _reachabilityQueue[count++] = neighbour;
                 }
             }
             return true;

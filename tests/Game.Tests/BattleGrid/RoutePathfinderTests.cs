@@ -90,6 +90,8 @@ public class RoutePathfinderTests
         Assert.Equal(expectedCount, reachable);
         if (budget == 1) Assert.Equal(expectedCount, steps);
 
+        // a reachability walk in between must not disturb the settled order the turn costs are built from
+        Assert.True(stepped.TryBuildReachabilityField(path, 0));
         stepped.BeginBuildTurnCosts(reachable);
         while (stepped.StepBuildTurnCosts(path, budget, out _) == RoutePreviewBuildStatus.Pending) { }
 
