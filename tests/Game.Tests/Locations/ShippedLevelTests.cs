@@ -1,4 +1,6 @@
 using Bulwark.DataTool;
+using Bulwark.Engine.DI;
+using Bulwark.Game.Controllers;
 using Bulwark.Engine.IO;
 using Bulwark.Game.BattleGrid;
 using Bulwark.Game.Locations;
@@ -56,6 +58,26 @@ public class ShippedLevelTests : IDisposable
         var o = new GridShape([new GridPosition(0, 0), new GridPosition(1, 0), new GridPosition(0, 1), new GridPosition(1, 1)], 4);
         Assert.True(_f.Grid.PlaceWall(new GridPosition(7, 14), o, 0));
         Assert.Null(RouteCheck.Problem(_f.Grid));
+    }
+
+    [Fact]
+    public void ContainerWiresTheLoaderAndItsInitializeParsesTheShippedLevels()
+    {
+        var container = new ContainerBuilder()
+            .RegisterSingleton<GridController>()
+            .RegisterInstance(_f.Paths, typeof(ILevelPathLoader))
+            .RegisterSingleton<LocationController>()
+            .RegisterSingleton<SpatialCollisionController>()
+            .Build();
+        using (container)
+        {
+            var loader = (ILocationLoader)container.Resolve(typeof(ILocationLoader));
+            Assert.Equal(9, loader.Locations.Count);
+            loader.Load(2);
+            Assert.Equal("Level_02", ((ILocationRuntimeProvider)loader).LocationID);
+            Assert.True(((IGridQuery)container.Resolve(typeof(IGridQuery))).IsLoaded);
+            Assert.Contains("paths:Location_Level_02", _f.Events);
+        }
     }
 
     [Fact]
