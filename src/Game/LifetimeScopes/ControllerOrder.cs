@@ -1,3 +1,6 @@
+using Bulwark.Game.BattleGrid;
+using Bulwark.Game.Controllers;
+
 namespace Bulwark.Game.LifetimeScopes;
 
 /// <summary>
@@ -17,7 +20,7 @@ public static class ControllerOrder
         ("CameraController", null),
         ("TimeController", null),
         ("InputController", null),
-        ("GridController", null),
+        ("GridController", typeof(GridController)),
         ("LevelPathController", null),
         ("LocationController", null),
         ("BaseController", null),
@@ -29,7 +32,7 @@ public static class ControllerOrder
         ("TutorialController", null),
         ("CheatsController", null),
         ("GameTimeBootstrap", null),
-        ("SpatialCollisionController", null),
+        ("SpatialCollisionController", typeof(SpatialCollisionController)),
         ("PlayerCharacterController", null),
         ("TowersController", null),
         ("ProjectileController", null),

@@ -1,4 +1,5 @@
 using System.Reflection;
+using Bulwark.Game.GameData;
 
 namespace Bulwark.Game.LifetimeScopes;
 
@@ -23,6 +24,10 @@ public sealed class GameDataTypes
         MarkerAttributeType = markerAttributeType;
         LoadFromResources = loadFromResources;
     }
+
+    /// <summary>The game's own data: <see cref="GameDataBase"/>, its registry, holders, keyed tables and marker.</summary>
+    public static GameDataTypes Game { get; } = new(typeof(GameDataBase), typeof(GameDataRegistry), GameDataContainersInfo.AllContainerTypes,
+        typeof(DataKeyArray<,>), typeof(InjectGameDataAttribute), GameDataBase.LoadFromResources);
 
     public Type DataType { get; }
 

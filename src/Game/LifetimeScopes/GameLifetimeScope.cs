@@ -3,6 +3,7 @@ using Bulwark.Engine.Core;
 using Bulwark.Engine.DI;
 using Bulwark.Engine.Platform;
 using Bulwark.Engine.Scene;
+using Bulwark.Game.GameData;
 using Bulwark.Game.Save;
 using Bulwark.Game.Utilities;
 
@@ -16,7 +17,7 @@ namespace Bulwark.Game.LifetimeScopes;
 public sealed partial class GameLifetimeScope : Component
 {
     public const int TARGET_FRAME_RATE = 30;
-    public const string GAME_DATA_NAME = "gameData";
+    public const string GAME_DATA_NAME = GameDataBase.GAME_DATA_ID;
 
     internal const BindingFlags INSTANCE_BINDING_FLAGS = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
     internal const BindingFlags PUBLIC_INSTANCE_BINDING_FLAGS = BindingFlags.Instance | BindingFlags.Public;
@@ -41,16 +42,21 @@ public sealed partial class GameLifetimeScope : Component
     /// <summary>Raised with true when the application gains focus and false when it loses it (closing the window included).</summary>
     public static event Action<bool>? OnChangeFocus;
 
-    /// <summary>The game-data types the filling pass reflects over; null until the game data is bound.</summary>
-    public static GameDataTypes? GameDataBinding { get; set; }
+    /// <summary>The game-data types the filling pass reflects over; tests bind doubles of the same shape, null binds none.</summary>
+    internal static GameDataTypes? GameDataBinding { get; set; } = GameDataTypes.Game;
 
     /// <summary>Replaces the loaded game data (the loading scene hands its load over this way).</summary>
-    public static object? GameData
+    public static GameDataBase? GameData
     {
         set => _gameData = value;
     }
 
-    internal static object? LoadedGameData => _gameData;
+    /// <summary>Any object of the bound data type, for tests that bind doubles.</summary>
+    internal static object? LoadedGameData
+    {
+        get => _gameData;
+        set => _gameData = value;
+    }
 
     /// <summary>Folder of the save file; set by the scene builder.</summary>
     internal string DataFolder = "";
@@ -100,7 +106,16 @@ public sealed partial class GameLifetimeScope : Component
     {
         if (_gameData != null) return;
         var load = GameDataBinding?.LoadFromResources;
-        if (load != null) _gameData = load(GAME_DATA_NAME);
+        if (load == null) return;
+        try
+        {
+            _gameData = load(GAME_DATA_NAME);
+        }
+        catch (Exception e)
+        {
+            // The controllers that need data report it in their own Initialize; the scene still starts.
+            Log.E(e);
+        }
     }
 
     internal void ConfigureContainer(ContainerBuilder builder)
@@ -167,6 +182,6 @@ public sealed partial class GameLifetimeScope : Component
     {
         OnChangeFocus = null;
         _gameData = null;
-        GameDataBinding = null;
+        GameDataBinding = GameDataTypes.Game;
     }
 }

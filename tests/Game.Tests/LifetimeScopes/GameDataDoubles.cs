@@ -93,3 +93,11 @@ public sealed class UnmarkedDataUser
 {
     public ProbeSimple<BasicRecord>? Basic;
 }
+
+/// <summary>A controller reading the game's own records through the game's own holders.</summary>
+[Bulwark.Game.GameData.InjectGameData]
+public sealed class RealDataUser
+{
+    public global::Data.GameDataContainerSimple<global::Data.BasicData>? Basic;
+    public global::Data.GameDataContainerKeyArray<global::Data.TowerData, string>? Towers;
+}

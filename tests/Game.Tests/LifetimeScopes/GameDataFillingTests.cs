@@ -22,7 +22,7 @@ public sealed class GameDataFillingTests : ScopeFixture
     {
         var data = Data();
         GameLifetimeScope.GameDataBinding = Binding();
-        GameLifetimeScope.GameData = data;
+        GameLifetimeScope.LoadedGameData = data;
         var scope = StartScope([typeof(DataUser), typeof(SecondDataUser), typeof(UnmarkedDataUser)]);
         var user = Resolve<DataUser>(scope);
         var second = Resolve<SecondDataUser>(scope);
@@ -61,8 +61,8 @@ public sealed class GameDataFillingTests : ScopeFixture
     [MemberData(nameof(Absences))]
     public void Without_usable_game_data_the_holders_stay_null(string situation, bool isBound, bool hasData, string[] errors)
     {
-        if (isBound) GameLifetimeScope.GameDataBinding = situation == "data type without GetData" ? Binding(typeof(NoGetData)) : Binding();
-        if (hasData) GameLifetimeScope.GameData = situation == "data type without GetData" ? new NoGetData() : Data();
+        GameLifetimeScope.GameDataBinding = !isBound ? null : situation == "data type without GetData" ? Binding(typeof(NoGetData)) : Binding();
+        if (hasData) GameLifetimeScope.LoadedGameData = situation == "data type without GetData" ? new NoGetData() : Data();
         var scope = StartScope([typeof(DataUser)]);
 
         Assert.Null(Resolve<DataUser>(scope).Basic);
@@ -83,11 +83,27 @@ public sealed class GameDataFillingTests : ScopeFixture
             return loaded;
         });
         var handedOver = Data();
-        if (isHandedOver) GameLifetimeScope.GameData = handedOver;
+        if (isHandedOver) GameLifetimeScope.LoadedGameData = handedOver;
 
         StartScope([typeof(DataUser)]);
 
         Assert.Equal(expectedLoads, loads);
         Assert.Same(isHandedOver ? handedOver : loaded, GameLifetimeScope.LoadedGameData);
+    }
+
+    [Fact]
+    public void The_game_data_types_fill_the_game_holders()
+    {
+        var data = new Bulwark.Game.GameData.GameDataBase();
+        data.SetData(typeof(global::Data.BasicData), new global::Data.BasicData());
+        data.SetData(typeof(global::Data.TowerData), new[] { new global::Data.TowerData { TowerID = "BigGun" }, new global::Data.TowerData { TowerID = "Mortar" } });
+        GameLifetimeScope.GameData = data;
+
+        var user = Resolve<RealDataUser>(StartScope([typeof(RealDataUser)]));
+
+        Assert.NotNull(user.Basic!.Item1);
+        Assert.Equal(2, user.Towers!.Item1!.Length);
+        Assert.Equal("Mortar", user.Towers.Item1["Mortar"].TowerID);
+        Assert.Empty(Errors());
     }
 }

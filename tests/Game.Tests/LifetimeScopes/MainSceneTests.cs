@@ -36,6 +36,7 @@ public sealed class MainSceneTests : ScopeFixture
         Assert.DoesNotContain(-1, positions);
         Assert.Equal(positions.Order(), positions);
         Assert.Equal(ControllerOrder.PresentTypes(), scope.RegisteredTypes);
+        Assert.Contains(typeof(Bulwark.Game.BattleGrid.GridController), scope.RegisteredTypes);
     }
 
     [Fact]

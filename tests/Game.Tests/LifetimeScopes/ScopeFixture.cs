@@ -1,4 +1,5 @@
 using Bulwark.Engine.Core;
+using Bulwark.Engine.IO;
 using Bulwark.Engine.Logging;
 using Bulwark.Engine.Scene;
 using Bulwark.Game.LifetimeScopes;
@@ -21,6 +22,7 @@ public abstract class ScopeFixture : IDisposable
         Journal.Entries.Clear();
         Flaky.Attempts = 0;
         Directory.CreateDirectory(Folder);
+        Resources.Store = new FileResourceStore(Folder);
         _sinkHandle = EngineLog.AddSink(LogSink);
     }
 
@@ -28,6 +30,7 @@ public abstract class ScopeFixture : IDisposable
     {
         _sinkHandle.Dispose();
         World.Dispose();
+        Resources.ResetForTests();
         SaveSystem.ResetForTests();
         GameLifetimeScope.ResetForTests();
         try { Directory.Delete(Folder, true); }
