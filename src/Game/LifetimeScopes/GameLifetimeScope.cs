@@ -63,6 +63,8 @@ public sealed partial class GameLifetimeScope : Component
 
     internal IScreenSleep ScreenSleep = new NullScreenSleep();
 
+    internal SaveSettings? SaveSettings;
+
     /// <summary>The controllers to register, in order; the fixed game order unless a test supplies its own.</summary>
     internal IReadOnlyList<Type> ControllerTypes = ControllerOrder.PresentTypes();
 
@@ -78,7 +80,7 @@ public sealed partial class GameLifetimeScope : Component
         var world = World ?? World.Current;
         world.TargetFrameRate = TARGET_FRAME_RATE;
         ScreenSleep.SetKeepAwake(true);
-        SaveSystem.Init(DataFolder);
+        SaveSystem.Init(DataFolder, SaveSettings);
         LoadGameData();
         _focusWorld = world;
         world.FocusChanged += RelayFocus;

@@ -1,6 +1,7 @@
 using Bulwark.Engine.Platform;
 using Bulwark.Engine.Scene;
 using Bulwark.Game.LifetimeScopes;
+using Bulwark.Game.Save;
 
 namespace Bulwark.Game.Scenes;
 
@@ -12,11 +13,13 @@ public sealed class MainSceneBuilder : ISceneBuilder
 
     private readonly string _dataFolder;
     private readonly IScreenSleep _screenSleep;
+    private readonly SaveSettings? _saveSettings;
 
-    public MainSceneBuilder(string dataFolder, IScreenSleep? screenSleep = null)
+    public MainSceneBuilder(string dataFolder, IScreenSleep? screenSleep = null, SaveSettings? saveSettings = null)
     {
         _dataFolder = dataFolder;
         _screenSleep = screenSleep ?? new NullScreenSleep();
+        _saveSettings = saveSettings;
     }
 
     public void Build(Scene scene)
@@ -26,6 +29,7 @@ public sealed class MainSceneBuilder : ISceneBuilder
         var scope = root.AddComponent<GameLifetimeScope>();
         scope.DataFolder = _dataFolder;
         scope.ScreenSleep = _screenSleep;
+        scope.SaveSettings = _saveSettings;
         var holders = new SceneObject("InjectionHolders", root);
         scope._injectionGOHolders = [holders.AddComponent<InjectionGOHolder>()];
         root.SetActive(true);

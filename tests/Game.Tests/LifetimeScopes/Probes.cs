@@ -18,7 +18,7 @@ public interface IUnregistered;
 
 public interface IFlaky;
 
-/// <summary>A controller that writes every start-up pass it takes part in to the journal.</summary>
+/// <summary>A controller that writes every start-up pass that reaches it to the journal.</summary>
 public abstract class ProbeController : IInitializable, IPostInitializable, ISaveUser, IProbeListener
 {
     protected ProbeController() => Write("ctor");
@@ -38,7 +38,7 @@ public sealed class ProbeB : ProbeController;
 
 public sealed class ProbeC : ProbeController;
 
-/// <summary>Ticks only, and takes no part in the save or the listener lists.</summary>
+/// <summary>Ticks only: no save records, not a listener.</summary>
 public sealed class TickOnly : ITickable, ILateTickable
 {
     public void Tick() => Journal.Entries.Add("TickOnly:Tick");
