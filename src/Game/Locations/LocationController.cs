@@ -4,6 +4,7 @@ using Bulwark.Engine.Scene;
 using Bulwark.Game.BattleGrid;
 using Bulwark.Game.Components;
 using Bulwark.Game.Controllers;
+using Bulwark.Game.LifetimeScopes;
 using Bulwark.Game.Utilities;
 
 namespace Bulwark.Game.Locations;
@@ -39,7 +40,7 @@ public sealed partial class LocationController : IInitializable, ILocationLoader
     [Inject] private ILevelPathLoader _levelPathLoader = null!;
     [Inject] private ISpatialCollisionRegister _spatialCollisionRegister = null!;
     [Inject] private ISpatialCollisionUtilities _spatialCollisionUtilities = null!;
-    private IReadOnlyList<ILevelLoad> _loads = [];
+    [LateInject] private IReadOnlyList<ILevelLoad> _loads = [];
 
     private Func<LocationsConfig?> _configSource = () => LocationsConfigLoader.Load(CONFIG_RESOURCES_PATH);
     private LocationsConfig? _config;

@@ -76,9 +76,9 @@ public class LocationParseTests
         Directory.CreateDirectory(Path.Combine(root, "Locations"));
         try
         {
-            DataTool.MapCommand.WriteMap(["S-..", "....", "BB..", "BB.."], Path.Combine(root, "Locations", "Good.png"));
+            Bulwark.DataTool.MapCommand.WriteMap(["S-..", "....", "BB..", "BB.."], Path.Combine(root, "Locations", "Good.png"));
             File.WriteAllBytes(Path.Combine(root, "Locations", "Bad.png"), [0x89, 0x50, 0x4E, 0x47, 1, 2, 3]);
-            File.WriteAllText(Path.Combine(root, "Locations", "Bad.png.import.json"), DataTool.MapCommand.IMPORT_SETTINGS);
+            File.WriteAllText(Path.Combine(root, "Locations", "Bad.png.import.json"), Bulwark.DataTool.MapCommand.IMPORT_SETTINGS);
             WriteConfig(root, "Locations/Good");
 
             using var f = new LocationFixture();
