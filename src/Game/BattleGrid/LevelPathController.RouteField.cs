@@ -364,7 +364,7 @@ public sealed partial class LevelPathController
         if (!TryResolveRoutePlanStart(plan.StartLocal, candidateStamp, _routePlanPathfinder, out int startIndex, out routeStartLocal, out teleportPending))
             return false;
         if (!_routePlanPathfinder.TryBuildRoutePlanToBase(
-                this, startIndex, plan.Checkpoints, plan.CheckpointCount, candidateStamp, plan.FinalPathfinder, out int rawCount))
+                this, startIndex, plan.Checkpoints, plan.CheckpointCount, candidateStamp, plan.FinalPathfinder, true, out int rawCount))
             return false;
         if (!TryBuildMovementPath(
                 _routePlanPathfinder, rawCount, true, routeStartLocal, candidateStamp,

@@ -153,6 +153,9 @@ public sealed partial class LevelPathController
             foreach (int index in hardCheckpointRawIndices) AddHardCheckpoint(index);
         }
 
+        private static bool IsBlocked(bool[] blocked, int[] candidates, int node, int candidateStamp) =>
+            blocked[node] || (candidateStamp != 0 && candidates[node] == candidateStamp);
+
         /// <summary>The gate rule for one step: a diagonal may cut past one blocked corner but not squeeze between two.</summary>
         public static bool CanTraverseNavNeighbour(LevelPathController owner, int entry, int candidateStamp)
         {
@@ -206,20 +209,35 @@ public sealed partial class LevelPathController
                 return RoutePreviewBuildStatus.Pending;
             }
 
+            // PERF: the relaxation runs 8 times per node of every field; read the tables once.
             int[] neighbours = owner._neighbourIndices;
+            int[] gatesA = owner._diagonalGateAIndices;
+            int[] gatesB = owner._diagonalGateBIndices;
+            bool[] blocked = owner._blocked;
+            int[] candidates = owner._wallPlacementState.CandidateBlockedNodes;
+            int[] distances = _distances;
+            int[] stamps = _distanceStamps;
+            int stamp = _routeFieldStamp;
             while (processedCount < nodeBudget && _distanceHeapCount > 0)
             {
                 int node = PopDistanceHeapNode();
                 _queue[_distanceReachableCount++] = node;
                 processedCount++;
-                int distance = _distances[node];
+                int distance = distances[node];
                 int entry = node * DIRECTION_COUNT;
                 for (int d = 0; d < DIRECTION_COUNT; d++, entry++)
                 {
-                    if (!CanTraverseNavNeighbour(owner, entry, candidateStamp)) continue;
                     int neighbour = neighbours[entry];
-                    int next = distance + GetDirectionMoveCost(d);
-                    if (next < GetRouteDistance(neighbour)) PushDistanceHeapNode(neighbour, next);
+                    if (neighbour < 0 || IsBlocked(blocked, candidates, neighbour, candidateStamp)) continue;
+                    int gateA = gatesA[entry];
+                    if (gateA >= 0)
+                    {
+                        int gateB = gatesB[entry];
+                        if (gateB < 0 || (IsBlocked(blocked, candidates, gateA, candidateStamp) && IsBlocked(blocked, candidates, gateB, candidateStamp)))
+                            continue;
+                    }
+                    int next = distance + ((d & 1) == 0 ? ORTHOGONAL_MOVE_COST : DIAGONAL_MOVE_COST);
+                    if (stamps[neighbour] != stamp || next < distances[neighbour]) PushDistanceHeapNode(neighbour, next);
                 }
             }
 
@@ -333,47 +351,55 @@ public sealed partial class LevelPathController
             return top;
         }
 
-        private bool HasHigherDistancePriority(int a, int b)
+        private bool HasHigherDistancePriority(int a, int b) => HasHigherDistancePriority(_distances, a, b);
+
+        private static bool HasHigherDistancePriority(int[] distances, int a, int b)
         {
-            int da = _distances[a];
-            int db = _distances[b];
+            int da = distances[a];
+            int db = distances[b];
             return da < db || (da == db && a < b);
         }
 
         private void SiftUp(int slot)
         {
-            int node = _heap[slot];
+            int[] heap = _heap;
+            int[] positions = _heapPositions;
+            int[] distances = _distances;
+            int node = heap[slot];
             while (slot > 1)
             {
                 int parent = slot >> 1;
-                int parentNode = _heap[parent];
-                if (!HasHigherDistancePriority(node, parentNode)) break;
-                _heap[slot] = parentNode;
-                _heapPositions[parentNode] = slot;
+                int parentNode = heap[parent];
+                if (!HasHigherDistancePriority(distances, node, parentNode)) break;
+                heap[slot] = parentNode;
+                positions[parentNode] = slot;
                 slot = parent;
             }
-            _heap[slot] = node;
-            _heapPositions[node] = slot;
+            heap[slot] = node;
+            positions[node] = slot;
         }
 
         private void SiftDown(int slot)
         {
-            int node = _heap[slot];
+            int[] heap = _heap;
+            int[] positions = _heapPositions;
+            int[] distances = _distances;
+            int node = heap[slot];
             int count = _distanceHeapCount;
             while (true)
             {
                 int child = slot << 1;
                 if (child > count) break;
                 int right = child + 1;
-                if (right <= count && HasHigherDistancePriority(_heap[right], _heap[child])) child = right;
-                int childNode = _heap[child];
-                if (!HasHigherDistancePriority(childNode, node)) break;
-                _heap[slot] = childNode;
-                _heapPositions[childNode] = slot;
+                if (right <= count && HasHigherDistancePriority(distances, heap[right], heap[child])) child = right;
+                int childNode = heap[child];
+                if (!HasHigherDistancePriority(distances, childNode, node)) break;
+                heap[slot] = childNode;
+                positions[childNode] = slot;
                 slot = child;
             }
-            _heap[slot] = node;
-            _heapPositions[node] = slot;
+            heap[slot] = node;
+            positions[node] = slot;
         }
 
         // ---- reachability ----
@@ -453,23 +479,27 @@ public sealed partial class LevelPathController
             }
 
             int[] neighbours = owner._neighbourIndices;
+            int[] distances = _distances;
+            int[] stamps = _distanceStamps;
+            int[] turnCosts = _turnCosts;
+            int stamp = _routeFieldStamp;
             int turned = UNREACHABLE_TURN_COST;
             for (int d = 0; d < DIRECTION_COUNT; d++)
             {
                 int straight = UNREACHABLE_TURN_COST;
                 int neighbour = neighbours[baseEntry + d];
-                if (neighbour >= 0)
+                if (neighbour >= 0 && stamps[neighbour] == stamp)
                 {
-                    int neighbourDistance = GetRouteDistance(neighbour);
+                    int neighbourDistance = distances[neighbour];
                     if (neighbourDistance != UNREACHABLE_DISTANCE && distance - GetDirectionMoveCost(d) == neighbourDistance)
-                        straight = Math.Min(_turnCosts[neighbour * DIRECTION_COUNT + d], UNREACHABLE_TURN_COST);
+                        straight = Math.Min(turnCosts[neighbour * DIRECTION_COUNT + d], UNREACHABLE_TURN_COST);
                 }
-                _turnCosts[baseEntry + d] = straight;
+                turnCosts[baseEntry + d] = straight;
                 if (straight + 1 < turned) turned = straight + 1;
             }
             for (int d = 0; d < DIRECTION_COUNT; d++)
             {
-                if (_turnCosts[baseEntry + d] > turned) _turnCosts[baseEntry + d] = turned;
+                if (turnCosts[baseEntry + d] > turned) turnCosts[baseEntry + d] = turned;
             }
         }
 
@@ -534,7 +564,16 @@ public sealed partial class LevelPathController
 
         public bool TryBuildRoutePlanToBase(
             LevelPathController owner, int startIndex, RouteCheckpoint[] checkpoints, int checkpointCount, int candidateStamp,
-            RoutePathfinder finalRouteField, out int count)
+            RoutePathfinder finalRouteField, out int count) =>
+            TryBuildRoutePlanToBase(owner, startIndex, checkpoints, checkpointCount, candidateStamp, finalRouteField, false, out count);
+
+        /// <summary>
+        /// With firstFieldReady the instance already holds the finished field toward checkpoint 0 under this stamp,
+        /// so it is not built a second time.
+        /// </summary>
+        public bool TryBuildRoutePlanToBase(
+            LevelPathController owner, int startIndex, RouteCheckpoint[] checkpoints, int checkpointCount, int candidateStamp,
+            RoutePathfinder finalRouteField, bool firstFieldReady, out int count)
         {
             count = 0;
             _hardCheckpointCount = 0;
@@ -542,8 +581,11 @@ public sealed partial class LevelPathController
             for (int i = 0; i < checkpointCount; i++)
             {
                 int target = owner.GetGridNavIndex(checkpoints[i].Position);
-                if (!TryBuildRouteDistances(owner, target, candidateStamp, out int reachable)) return false;
-                BuildTurnCosts(owner, reachable);
+                if (i > 0 || !firstFieldReady)
+                {
+                    if (!TryBuildRouteDistances(owner, target, candidateStamp, out int reachable)) return false;
+                    BuildTurnCosts(owner, reachable);
+                }
                 if (!TryAppendRouteBuffer(owner, this, start, count > 0, ref count)) return false;
                 AddHardCheckpoint(count - 1);
                 start = target;

@@ -15,6 +15,7 @@ public sealed partial class LevelPathController
         private int _blockVersion;
 
         public int CandidateStamp => _candidateStamp;
+        internal int[] CandidateBlockedNodes => _candidateBlocked;
         public int CandidateStampGeneration => _candidateStampGeneration;
         public int BlockVersion => _blockVersion;
 
