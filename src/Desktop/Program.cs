@@ -11,6 +11,9 @@ public static class Program
     public const int EXIT_FAILED = 1;
     public const int EXIT_USAGE = 2;
 
+    /// <summary>Environment setting for the text font when --font is not given.</summary>
+    public const string FONT_VARIABLE = "BULWARK_FONT";
+
     public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
 
     internal static int Run(string[] args, TextWriter output, TextWriter errors)
@@ -52,7 +55,8 @@ public static class Program
                 world.SetFocus(false);
                 return EXIT_OK;
             }
-            var host = new RaylibHost(world, new RaylibHostOptions { FontFamily = options.Font });
+            var font = options.Font ?? Environment.GetEnvironmentVariable(FONT_VARIABLE);
+            var host = new RaylibHost(world, new RaylibHostOptions { FontFamily = string.IsNullOrWhiteSpace(font) ? null : font });
             return host.Run(options.Frames, options.Screenshot) ? EXIT_OK : EXIT_FAILED;
         }
         catch (Exception e)
