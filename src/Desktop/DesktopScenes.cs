@@ -13,6 +13,7 @@ internal static class DesktopScenes
     {
         var scenes = new VisualScenes();
         scenes.Add(ShowcaseScene.NAME, ShowcaseScene.Build);
+        scenes.Add(CamerasScene.NAME, CamerasScene.Build);
         return scenes;
     }
 }

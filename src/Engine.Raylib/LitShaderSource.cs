@@ -1,6 +1,6 @@
 namespace Bulwark.Engine.Raylib;
 
-/// <summary>GLSL 330 of the built-in lit shader: one directional light plus ambient, and the flash-to-white flag.</summary>
+/// <summary>GLSL 330 of the built-in shaders: lit meshes (one directional light plus ambient, and the flash-to-white flag) and flashing quads.</summary>
 internal static class LitShaderSource
 {
     public const string VERTEX = """
@@ -41,6 +41,36 @@ internal static class LitShaderSource
             float diffuse = max(dot(normalize(fragNormal), -lightDir), 0.0);
             vec3 lit = albedo.rgb * (ambient.rgb + lightColor.rgb * diffuse);
             finalColor = flash != 0 ? vec4(1.0, 1.0, 1.0, albedo.a) : vec4(lit, albedo.a);
+        }
+        """;
+
+    /// <summary>For quads drawn flashing: the texture's shape in flat white.</summary>
+    public const string FLASH_VERTEX = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string FLASH_FRAGMENT = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = vec4(1.0, 1.0, 1.0, texture(texture0, fragTexCoord).a * fragColor.a * colDiffuse.a);
         }
         """;
 }

@@ -74,8 +74,7 @@ internal static class RaylibFonts
         for (int c = 0x2010; c <= 0x2026; c++) list.Add(c);
         list.Add(0x2116);
         list.Add(0x20AC);
-        list.Add(0x2190);
-        list.Add(0x2192);
+        for (int c = 0x2190; c <= 0x2193; c++) list.Add(c);
         list.Add(0x25B2);
         list.Add(0x25BC);
         return list.ToArray();

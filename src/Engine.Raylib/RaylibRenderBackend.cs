@@ -25,6 +25,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     private readonly Raylib_cs.Material _lit;
     private readonly Raylib_cs.Material _unlit;
     private readonly bool _hasLitShader;
+    private readonly Shader _flashShader;
+    private readonly bool _hasFlashShader;
     private readonly int _lightDirLoc, _lightColorLoc, _ambientLoc, _flashLoc;
     private Font _font;
     private bool _ownsFont;
@@ -48,6 +50,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         {
             EngineLog.Warning("The lit shader did not compile; meshes are drawn unlit.");
         }
+        _flashShader = LoadShaderFromMemory(LitShaderSource.FLASH_VERTEX, LitShaderSource.FLASH_FRAGMENT);
+        _hasFlashShader = IsShaderValid(_flashShader) && _flashShader.Id != Rlgl.GetShaderIdDefault();
         _font = RaylibFonts.Load(fontFamily, out bool fallback);
         _ownsFont = !fallback;
         IsFontFallback = fallback;
@@ -127,13 +131,17 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         int x = (int)MathF.Round(r.X * scaleX), y = (int)MathF.Round(r.Y * scaleY);
         int w = (int)MathF.Round(r.Z * scaleX), h = (int)MathF.Round(r.W * scaleY);
         Rlgl.Viewport(x, y, w, h);
-        if (view.ClearFlags == CameraClearFlags.SolidColor)
+        if (view.ClearFlags != CameraClearFlags.Nothing)
         {
             var bg = RaylibSpace.ToRaylib(view.BackgroundColor);
+            bool depthOnly = view.ClearFlags == CameraClearFlags.DepthOnly;
             Rlgl.EnableScissorTest();
             Rlgl.Scissor(x, y, w, h);
             Rlgl.ClearColor(bg.R, bg.G, bg.B, bg.A);
+            // Masking the colour channels makes the clear touch depth only.
+            if (depthOnly) Rlgl.ColorMask(false, false, false, false);
             Rlgl.ClearScreenBuffers();
+            if (depthOnly) Rlgl.ColorMask(true, true, true, true);
             Rlgl.DisableScissorTest();
         }
 
@@ -214,16 +222,14 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     {
         uint texture = item.Texture != null ? _textures.Get(item.Texture).Id : RaylibTextureCache.White;
         var color = RaylibSpace.ToRaylib(item.Color);
-        EmitQuads(corners, texture, color, screenHeight);
-        if ((item.Flags & DrawFlags.Flash) != 0)
+        if ((item.Flags & DrawFlags.Flash) != 0 && _hasFlashShader)
         {
-            // Adding white on top twice turns the sprite's own shape white.
-            Rlgl.SetBlendMode(BlendMode.Additive);
-            var white = new RlColor((byte)255, (byte)255, (byte)255, color.A);
-            EmitQuads(corners, texture, white, screenHeight);
-            EmitQuads(corners, texture, white, screenHeight);
-            Rlgl.SetBlendMode(BlendMode.Alpha);
+            BeginShaderMode(_flashShader);
+            EmitQuads(corners, texture, color, screenHeight);
+            EndShaderMode();
+            return;
         }
+        EmitQuads(corners, texture, color, screenHeight);
     }
 
     private static void EmitQuads(ReadOnlySpan<SpriteVertex> corners, uint texture, RlColor color, float screenHeight)
@@ -322,6 +328,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         _textures.Dispose();
         foreach (var m in _customMaterials.Values) UnloadShader(m.Shader);
         if (_hasLitShader) UnloadShader(_lit.Shader);
+        if (_hasFlashShader) UnloadShader(_flashShader);
         if (_ownsFont) UnloadFont(_font);
         _ownsFont = false;
     }

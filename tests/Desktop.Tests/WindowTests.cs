@@ -5,17 +5,19 @@ namespace Bulwark.Desktop.Tests;
 /// <summary>Launches the built game in a real window under Xvfb and judges its screenshot.</summary>
 public sealed class WindowTests
 {
-    [SkippableFact]
-    public void ShowcaseScreenshotHasTheWindowSizeAndRealContent()
+    [SkippableTheory]
+    [InlineData("showcase")]
+    [InlineData("cameras")]
+    public void SceneScreenshotHasTheWindowSizeAndRealContent(string scene)
     {
         var xvfb = GameProcess.FindOnPath("xvfb-run");
         Skip.If(xvfb == null, "xvfb-run is not installed (Debian package xvfb), so no window can be opened.");
 
-        var shot = Path.Combine(Path.GetTempPath(), $"bulwark-showcase-{Guid.NewGuid():N}.png");
+        var shot = Path.Combine(Path.GetTempPath(), $"bulwark-{scene}-{Guid.NewGuid():N}.png");
         try
         {
             var (code, output, errors) = GameProcess.Run(
-                ["--scene", "showcase", "--frames", "60", "--screenshot", shot],
+                ["--scene", scene, "--frames", "60", "--screenshot", shot],
                 xvfb!, "-a", "-s", "-screen 0 1280x1024x24");
             Assert.True(code == 0, $"exit code {code}\n{output}\n{errors}");
             Assert.True(File.Exists(shot), $"no screenshot was written\n{errors}");
