@@ -1,5 +1,6 @@
 using Bulwark.Engine.Core;
 using Bulwark.Engine.Hosting;
+using Bulwark.Engine.IO;
 using Bulwark.Engine.Raylib;
 
 namespace Bulwark.Desktop;
@@ -16,7 +17,9 @@ public static class Program
 
     public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
 
-    internal static int Run(string[] args, TextWriter output, TextWriter errors)
+    internal static int Run(string[] args, TextWriter output, TextWriter errors) => Run(args, output, errors, DesktopScenes.Create());
+
+    internal static int Run(string[] args, TextWriter output, TextWriter errors, VisualScenes scenes)
     {
         if (!DesktopOptions.TryParse(args, out var options, out var error))
         {
@@ -30,7 +33,6 @@ public static class Program
             return EXIT_OK;
         }
 
-        var scenes = DesktopScenes.Create();
         if (options.ListScenes)
         {
             foreach (var name in scenes.Names) output.WriteLine(name);
@@ -44,7 +46,10 @@ public static class Program
             return EXIT_USAGE;
         }
 
+        var paths = AppPaths.FromArgs(args);
+        Resources.Store = new FileResourceStore(paths.ContentRoot);
         using var world = new World();
+        world.Rendering.Materials.RegisterInto(Resources.Store);
         scenes.RegisterInto(world.Scenes);
         try
         {

@@ -1,6 +1,6 @@
 namespace Bulwark.Engine.Raylib;
 
-/// <summary>GLSL 330 of the built-in shaders: lit meshes (one directional light plus ambient, and the flash-to-white flag) and flashing quads.</summary>
+/// <summary>GLSL 330 of the built-in shaders: lit meshes (one directional light plus ambient, and the flash-to-white flag) flashing quads and grey-scale quads.</summary>
 internal static class LitShaderSource
 {
     public const string VERTEX = """
@@ -71,6 +71,21 @@ internal static class LitShaderSource
         void main()
         {
             finalColor = vec4(1.0, 1.0, 1.0, texture(texture0, fragTexCoord).a * fragColor.a * colDiffuse.a);
+        }
+        """;
+
+    public const string GREYSCALE_FRAGMENT = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 c = texture(texture0, fragTexCoord) * fragColor * colDiffuse;
+            float l = dot(c.rgb, vec3(0.299, 0.587, 0.114));
+            finalColor = vec4(l, l, l, c.a);
         }
         """;
 }

@@ -27,6 +27,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     private readonly bool _hasLitShader;
     private readonly Shader _flashShader;
     private readonly bool _hasFlashShader;
+    private readonly Shader _greyShader;
+    private readonly bool _hasGreyShader;
     private readonly int _lightDirLoc, _lightColorLoc, _ambientLoc, _flashLoc;
     private Font _font;
     private bool _ownsFont;
@@ -52,6 +54,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         }
         _flashShader = LoadShaderFromMemory(LitShaderSource.FLASH_VERTEX, LitShaderSource.FLASH_FRAGMENT);
         _hasFlashShader = IsShaderValid(_flashShader) && _flashShader.Id != Rlgl.GetShaderIdDefault();
+        _greyShader = LoadShaderFromMemory(LitShaderSource.FLASH_VERTEX, LitShaderSource.GREYSCALE_FRAGMENT);
+        _hasGreyShader = IsShaderValid(_greyShader) && _greyShader.Id != Rlgl.GetShaderIdDefault();
         _font = RaylibFonts.Load(fontFamily, out bool fallback);
         _ownsFont = !fallback;
         IsFontFallback = fallback;
@@ -208,6 +212,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         if (material == null) return _hasLitShader ? _lit : _unlit;
         string key = material.ShaderKey;
         if (string.Equals(key, Rendering.Material.UNLIT_SHADER, StringComparison.Ordinal)) return _unlit;
+        if (string.Equals(key, Rendering.Material.GREYSCALE_SHADER, StringComparison.Ordinal)) return _unlit;
         if (string.Equals(key, Rendering.Material.LIT_SHADER, StringComparison.Ordinal)) return _hasLitShader ? _lit : _unlit;
         if (_customMaterials.TryGetValue(key, out var custom)) return custom;
         if (_unknownShaderKeys.Add(key)) EngineLog.Warning($"No shader is registered as '{key}' (material '{material.Name}'); drawing it lit.");
@@ -225,6 +230,13 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         if ((item.Flags & DrawFlags.Flash) != 0 && _hasFlashShader)
         {
             BeginShaderMode(_flashShader);
+            EmitQuads(corners, texture, color, screenHeight);
+            EndShaderMode();
+            return;
+        }
+        if (_hasGreyShader && item.Material != null && string.Equals(item.Material.ShaderKey, Rendering.Material.GREYSCALE_SHADER, StringComparison.Ordinal))
+        {
+            BeginShaderMode(_greyShader);
             EmitQuads(corners, texture, color, screenHeight);
             EndShaderMode();
             return;
@@ -329,6 +341,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         foreach (var m in _customMaterials.Values) UnloadShader(m.Shader);
         if (_hasLitShader) UnloadShader(_lit.Shader);
         if (_hasFlashShader) UnloadShader(_flashShader);
+        if (_hasGreyShader) UnloadShader(_greyShader);
         if (_ownsFont) UnloadFont(_font);
         _ownsFont = false;
     }

@@ -1,3 +1,5 @@
+using Bulwark.Engine.Hosting;
+
 namespace Bulwark.Desktop.Tests;
 
 public sealed class CommandLineTests
@@ -38,5 +40,16 @@ public sealed class CommandLineTests
     {
         Assert.True(DesktopOptions.TryParse(["--seed", "-7", "--content", "c", "--data", "d", "--font", "Noto Sans", "--scene", "showcase"], out var o, out _));
         Assert.Equal((-7, "c", "d", "Noto Sans", "showcase"), (o.Seed, o.Content, o.Data, o.Font, o.Scene));
+    }
+
+    [Fact]
+    public void AFailureOutsideTheFrameGuardsExitsNonZeroWithTheExceptionText()
+    {
+        var scenes = new VisualScenes();
+        scenes.Add("broken", _ => throw new InvalidOperationException("the builder broke"));
+        var errors = new StringWriter();
+        int code = Program.Run(["--headless", "--frames", "5", "--scene", "broken"], new StringWriter(), errors, scenes);
+        Assert.Equal(Program.EXIT_FAILED, code);
+        Assert.Contains("the builder broke", errors.ToString());
     }
 }

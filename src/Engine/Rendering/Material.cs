@@ -12,6 +12,9 @@ public sealed class Material
     /// <summary>The built-in unlit shader: texture times colour.</summary>
     public const string UNLIT_SHADER = "Unlit";
 
+    /// <summary>The built-in grey-scale shader for sprites and UI quads: texture times colour, desaturated.</summary>
+    public const string GREYSCALE_SHADER = "Greyscale";
+
     public const string COLOR_PROPERTY = "_Color";
     public const string BASE_COLOR_PROPERTY = "_BaseColor";
 

@@ -74,6 +74,8 @@ public abstract class Renderer : Component
 
     protected internal override void OnCloned(Component source)
     {
+        // A clone starts on the source's material as its shared one and makes its own copy when asked.
+        _instanceMaterial = null;
         if (_block == null) return;
         var copy = new MaterialPropertyBlock();
         copy.CopyFrom(_block);

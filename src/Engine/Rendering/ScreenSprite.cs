@@ -33,6 +33,7 @@ public sealed class ScreenSprite : Renderer
         item.Queue = DrawQueue.Overlay;
         item.SortingOrder = SortingOrder;
         item.Color = Color.Clamped();
+        item.Material = SharedMaterial;
         item.Rect = new Vector4(at, Size.X, Size.Y);
         if (Sprite is { } sprite)
         {

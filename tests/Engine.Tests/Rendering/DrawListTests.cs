@@ -131,4 +131,14 @@ public sealed class DrawListTests : IDisposable
         Assert.False(list.GetCamera(0).Sees(list[0].Layer));
         Assert.Equal(DrawFlags.FlipX, list[0].Flags);
     }
+
+    [Fact]
+    public void BuiltInMaterialsAreFoundAsResourcesByName()
+    {
+        var store = new Bulwark.Engine.IO.FileResourceStore(Path.GetTempPath());
+        _world.Rendering.Materials.RegisterInto(store);
+        var white = store.Load<Material>(Materials.WHITE);
+        Assert.Same(_world.Rendering.Materials.White, white);
+        Assert.Equal(Material.UNLIT_SHADER, white!.ShaderKey);
+    }
 }
