@@ -105,9 +105,9 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         Rlgl.Viewport(0, 0, renderW, renderH);
         Rlgl.SetMatrixProjection(screenProjection);
         Rlgl.SetMatrixModelView(screenModelView);
-        Rlgl.EnableBackfaceCulling();
-        DrawOverlay(list, screen);
+        DrawOverlay(list, screen, scaleX, scaleY);
         Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
     }
 
     public Vector2 MeasureText(string text, float fontSize)
@@ -268,24 +268,75 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         Rlgl.SetTexture(0);
     }
 
-    private void DrawOverlay(DrawList list, Screen screen)
+    private void DrawOverlay(DrawList list, Screen screen, float scaleX, float scaleY)
     {
         Span<SpriteVertex> corners = stackalloc SpriteVertex[SpriteGeometry.MAX_VERTICES];
+        var clip = Vector4.Zero;
         for (int i = 0; i < list.Count; i++)
         {
             ref readonly var item = ref list[i];
             if (item.Queue != DrawQueue.Overlay) continue;
+            var wanted = item.HasClip ? item.ClipRect : Vector4.Zero;
+            if (wanted != clip)
+            {
+                SetClip(wanted, scaleX, scaleY);
+                clip = wanted;
+            }
             switch (item.Kind)
             {
                 case DrawItemKind.ScreenQuad:
                     int n = SpriteGeometry.BuildScreenQuad(item, corners);
                     DrawQuads(corners[..n], item, screen.Height);
                     break;
+                case DrawItemKind.ScreenMesh:
+                    DrawScreenMesh(item, screen.Height);
+                    break;
                 case DrawItemKind.ScreenText:
                     DrawTextItem(item, screen);
                     break;
             }
         }
+        if (clip != Vector4.Zero) SetClip(Vector4.Zero, scaleX, scaleY);
+    }
+
+    private static void SetClip(Vector4 rect, float scaleX, float scaleY)
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (rect == Vector4.Zero)
+        {
+            Rlgl.DisableScissorTest();
+            return;
+        }
+        // GL scissors count from the lower-left, like the engine's screen rects.
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor((int)MathF.Floor(rect.X * scaleX), (int)MathF.Floor(rect.Y * scaleY), (int)MathF.Ceiling(rect.Z * scaleX), (int)MathF.Ceiling(rect.W * scaleY));
+    }
+
+    private void DrawScreenMesh(in DrawItem item, float screenHeight)
+    {
+        var mesh = item.Mesh;
+        if (mesh == null || mesh.IndexCount == 0) return;
+        var positions = mesh.Vertices;
+        var colors = mesh.Colors;
+        var uvs = mesh.Uv0;
+        var indices = mesh.Indices;
+        var tint = item.Color;
+        uint texture = item.Texture != null ? _textures.Get(item.Texture).Id : RaylibTextureCache.White;
+        Rlgl.SetTexture(texture);
+        Rlgl.Begin((int)DrawMode.Triangles);
+        for (int i = 0; i < indices.Length; i++)
+        {
+            int v = indices[i];
+            var c = (colors.Length > v ? colors[v] * tint : tint).ToBytes();
+            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+            var uv = uvs.Length > v ? uvs[v] : Vector4.Zero;
+            Rlgl.TexCoord2f(uv.X, uv.Y);
+            var p = item.HasScreenTransform ? Vector3.Transform(positions[v], item.Transform) : positions[v];
+            var q = RaylibSpace.ToRaylibScreen(new Vector2(p.X, p.Y), screenHeight);
+            Rlgl.Vertex2f(q.X, q.Y);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
     }
 
     private void DrawTextItem(in DrawItem item, Screen screen)

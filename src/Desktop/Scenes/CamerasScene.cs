@@ -8,7 +8,8 @@ namespace Bulwark.Desktop.Scenes;
 /// <summary>
 /// The battle view's kind of camera: orthographic, straight down, +Z up the screen. It shows a dynamic mesh with vertex
 /// colours, a hit flash on a mesh and on a sprite, a nine-sliced world sprite, left- and right-aligned text, and a
-/// second, perspective camera in its own viewport in the lower-right corner.
+/// second, perspective camera in its own viewport in the lower-right corner. Under the labels a contributed screen mesh
+/// (a gradient bar) is clipped to two thirds of its length.
 /// </summary>
 internal static class CamerasScene
 {
@@ -16,6 +17,7 @@ internal static class CamerasScene
 
     public static void Build(Scene scene)
     {
+        var world = scene.World;
         var top = new SceneObject("Top Camera");
         var camera = top.AddComponent<Camera>();
         camera.IsOrthographic = true;
@@ -73,6 +75,8 @@ internal static class CamerasScene
         sliced.Transform.Position = new Vector3(-1f, 0.1f, -4.2f);
         sliced.Transform.Rotation = MathX.Euler(90f, 0f, 0f);
 
+        world.Rendering.AddContributor(new GradientBar(world.Screen));
+
         Label("Север ↑ North", new Vector2(0f, 1f), new Vector2(16f, -28f), TextAlignment.Left);
         Label("Вспышка · Flash", new Vector2(1f, 1f), new Vector2(-16f, -28f), TextAlignment.Right);
     }
@@ -126,5 +130,30 @@ internal static class CamerasScene
         mesh.SetIndices(indices);
         mesh.RecalculateBounds();
         return mesh;
+    }
+
+    /// <summary>A screen-space gradient bar added straight to the draw list, clipped like a partly filled gauge.</summary>
+    private sealed class GradientBar : IDrawListContributor
+    {
+        private readonly Screen _screen;
+        private readonly Mesh _mesh = new("Gradient Bar");
+
+        public GradientBar(Screen screen)
+        {
+            _screen = screen;
+            _mesh.SetVertices([new(0f, 0f, 0f), new(1f, 0f, 0f), new(1f, 1f, 0f), new(0f, 1f, 0f)]);
+            _mesh.SetColors([Color.FromHex("#E53935"), Color.FromHex("#FDD835"), Color.FromHex("#43A047"), Color.FromHex("#E53935")]);
+            _mesh.SetIndices([0, 1, 2, 0, 2, 3]);
+        }
+
+        public void Contribute(DrawList list)
+        {
+            float width = _screen.Width - 32f, y = _screen.Height - 64f;
+            ref var item = ref list.Add(DrawItemKind.ScreenMesh, this);
+            item.Queue = DrawQueue.Overlay;
+            item.Mesh = _mesh;
+            item.Transform = Matrix4x4.CreateScale(width, 10f, 1f) * Matrix4x4.CreateTranslation(16f, y, 0f);
+            item.ClipRect = new Vector4(16f, y - 2f, width * 2f / 3f, 14f);
+        }
     }
 }

@@ -18,7 +18,10 @@ public struct DrawItem
     /// <summary>Scene layer (0-31), tested against each camera's culling mask; screen items ignore it.</summary>
     public int Layer;
 
-    /// <summary>Local to world.</summary>
+    /// <summary>
+    /// Meshes and world sprites: local to world. Screen quads and screen meshes: an optional transform in pixels
+    /// (rotation, scale about a point); left all zero it is none.
+    /// </summary>
     public Matrix4x4 Transform;
 
     public Mesh? Mesh;
@@ -45,6 +48,9 @@ public struct DrawItem
     /// <summary>The same borders as fractions of the texture (u, v).</summary>
     public Vector4 UvBorder;
 
+    /// <summary>Screen items: only the part inside this rectangle (x, y, width, height in pixels) is drawn; zero size clips nothing.</summary>
+    public Vector4 ClipRect;
+
     public string? Text;
     public float FontSize;
     public TextAlignment Alignment;
@@ -59,4 +65,9 @@ public struct DrawItem
     public float Depth;
 
     public readonly Vector3 Position => Transform.Translation;
+
+    /// <summary>True when a screen item carries a pixel transform.</summary>
+    public readonly bool HasScreenTransform => Transform.M44 != 0f;
+
+    public readonly bool HasClip => ClipRect.Z > 0f && ClipRect.W > 0f;
 }

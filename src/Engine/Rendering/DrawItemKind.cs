@@ -15,6 +15,12 @@ public enum DrawItemKind
     /// <summary>A line of text in screen pixels.</summary>
     ScreenText = 3,
 
+    /// <summary>
+    /// Triangles in screen pixels from <see cref="DrawItem.Mesh"/> (positions x, y; vertex colours times the item colour;
+    /// UV0 x, y): filled images, gradients, custom UI geometry.
+    /// </summary>
+    ScreenMesh = 5,
+
     /// <summary>An item of a contributor the backend knows by <see cref="DrawItem.Payload"/>; backends skip what they do not know.</summary>
     Custom = 4,
 }

@@ -28,13 +28,16 @@ public static class SpriteGeometry
         return Build(m.Translation, axisX, axisY, item, output);
     }
 
-    /// <summary>Corners of a screen quad in pixels from the lower-left corner, y up.</summary>
+    /// <summary>Corners of a screen quad in pixels from the lower-left corner, y up, after its pixel transform if it has one.</summary>
     public static int BuildScreenQuad(in DrawItem item, Span<SpriteVertex> output)
     {
         var r = item.Rect;
         var copy = item;
         copy.Rect = new Vector4(r.Z, r.W, 0f, 0f);
-        return Build(new Vector3(r.X, r.Y, 0f), Vector3.UnitX, Vector3.UnitY, copy, output);
+        int n = Build(new Vector3(r.X, r.Y, 0f), Vector3.UnitX, Vector3.UnitY, copy, output);
+        if (item.HasScreenTransform)
+            for (int i = 0; i < n; i++) output[i] = output[i] with { Position = Vector3.Transform(output[i].Position, item.Transform) };
+        return n;
     }
 
     private static int Build(Vector3 origin, Vector3 axisX, Vector3 axisY, in DrawItem item, Span<SpriteVertex> output)

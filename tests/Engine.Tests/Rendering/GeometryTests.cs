@@ -51,6 +51,21 @@ public sealed class GeometryTests
         Assert.Equal(new Vector2(0.1f, 0.1f), v[2].Uv);
     }
 
+    [Fact]
+    public void ScreenQuadCornersArePixelsAndFollowAnOptionalPixelTransform()
+    {
+        Span<SpriteVertex> v = stackalloc SpriteVertex[SpriteGeometry.MAX_VERTICES];
+        var item = new DrawItem { Kind = DrawItemKind.ScreenQuad, Rect = new Vector4(10f, 20f, 100f, 50f), UvRect = new Vector4(0f, 0f, 1f, 1f) };
+        Assert.False(item.HasScreenTransform);
+        SpriteGeometry.BuildScreenQuad(item, v);
+        Assert.Equal((new Vector3(10f, 20f, 0f), new Vector3(110f, 70f, 0f)), (v[0].Position, v[2].Position));
+
+        // A quarter turn about the rect's lower-left corner stands it up to the left.
+        item.Transform = Matrix4x4.CreateTranslation(-10f, -20f, 0f) * Matrix4x4.CreateRotationZ(MathF.PI / 2f) * Matrix4x4.CreateTranslation(10f, 20f, 0f);
+        SpriteGeometry.BuildScreenQuad(item, v);
+        Assert.True(Vector3.Distance(new Vector3(10f, 120f, 0f), v[1].Position) < 1e-3f, v[1].Position.ToString());
+    }
+
     [Theory]
     [InlineData(10, 3)]
     [InlineData(300, 6)]
