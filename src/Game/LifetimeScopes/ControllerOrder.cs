@@ -1,5 +1,6 @@
 using Bulwark.Game.BattleGrid;
 using Bulwark.Game.Controllers;
+using Bulwark.Game.Locations;
 
 namespace Bulwark.Game.LifetimeScopes;
 
@@ -22,7 +23,7 @@ public static class ControllerOrder
         ("InputController", null),
         ("GridController", typeof(GridController)),
         ("LevelPathController", null),
-        ("LocationController", null),
+        ("LocationController", typeof(LocationController)),
         ("BaseController", null),
         ("BattleStateController", null),
         ("MobsController", null),
