@@ -160,6 +160,7 @@ public sealed partial class LevelPathController : ILevelPathLoader
     {
         BuildNavigation(width, height, _gridQuery.TileSize, _gridQuery.Origin);
         PrepareSpawnRoutes(spawnCount);
+        ResetRoutePreview();
         _routePreviewFollowerVersion = NextVersion(_routePreviewFollowerVersion);
         _routeRevision = NextVersion(_routeRevision);
         MarkPermanentBlocking(baseArea);

@@ -1,0 +1,220 @@
+using System.Numerics;
+
+namespace Bulwark.Game.BattleGrid;
+
+public sealed partial class LevelPathController : ILevelPathRoutePreviewProvider
+{
+    private readonly RoutePreviewState _routePreviewState = new();
+    private readonly PreviewCheckpointRouteCache _routePreviewCheckpointCache = new();
+
+    internal RoutePreviewState RoutePreview => _routePreviewState;
+    internal PreviewCheckpointRouteCache RoutePreviewCheckpoints => _routePreviewCheckpointCache;
+
+    public int CurrentRoutePreviewCount => _routePreviewState.CurrentCount;
+
+    public int CandidateRoutePreviewCount => _routePreviewState.CandidateCount;
+
+    public bool TryPrepareCurrentRoutePreview()
+    {
+        EnsureLoaded();
+        return _routePreviewState.TryPrepareCurrent(this);
+    }
+
+    public RoutePreviewBuildStatus BeginCandidateRoutePreview(GridPosition origin, GridShape shape, int clockwiseTurns)
+    {
+        EnsureLoaded();
+        return _routePreviewState.BeginCandidate(this, origin, shape, clockwiseTurns, _routePreviewCheckpointCache);
+    }
+
+    public RoutePreviewBuildStatus StepCandidateRoutePreview(int nodeBudget, int routeBudget)
+    {
+        EnsureLoaded();
+        return _routePreviewState.StepCandidate(this, _routePreviewCheckpointCache, nodeBudget, routeBudget);
+    }
+
+    public void CancelCandidateRoutePreview() => _routePreviewState.CancelCandidate();
+
+    public int GetCurrentRoutePreviewNodeCount(int routeIndex)
+    {
+        EnsureLoaded();
+        return _routePreviewState.GetCurrentNodeCount(routeIndex);
+    }
+
+    public Vector3 GetCurrentRoutePreviewNode(int routeIndex, int nodeIndex)
+    {
+        EnsureLoaded();
+        return _routePreviewState.GetCurrentNode(routeIndex, nodeIndex);
+    }
+
+    public int GetCandidateRoutePreviewNodeCount(int routeIndex)
+    {
+        EnsureLoaded();
+        return _routePreviewState.GetCandidateNodeCount(routeIndex);
+    }
+
+    public Vector3 GetCandidateRoutePreviewNode(int routeIndex, int nodeIndex)
+    {
+        EnsureLoaded();
+        return _routePreviewState.GetCandidateNode(routeIndex, nodeIndex);
+    }
+
+    // ---- inside the level paths ----
+
+    /// <summary>Grows and clears the preview state and its checkpoint fields for the level being loaded.</summary>
+    private void ResetRoutePreview()
+    {
+        _routePreviewCheckpointCache.EnsureCapacity(this);
+        _routePreviewCheckpointCache.Reset(this);
+        _routePreviewState.EnsureCapacity(this);
+        _routePreviewState.Reset(this);
+    }
+
+    /// <summary>A finished, still current search for this very wall, made the active one; its work can be committed.</summary>
+    internal bool TryGetCompletedCandidate(
+        GridPosition origin, GridShape shape, int clockwiseTurns, out int candidateStamp, out int candidateStampGeneration,
+        out RoutePathfinder? routeField, out RouteStorage[]? spawnRoutes) =>
+        _routePreviewState.TryGetCompletedCandidate(
+            this, _routePreviewCheckpointCache, origin, shape, clockwiseTurns, out candidateStamp, out candidateStampGeneration,
+            out routeField, out spawnRoutes);
+
+    /// <summary>After a wall commit no search can be current any more.</summary>
+    internal void InvalidateRoutePreviewCandidates() => _routePreviewState.InvalidateCandidates(_routePreviewCheckpointCache);
+
+    /// <summary>
+    /// One step of a field build: distances, then turn costs from the settled order. Processed nodes come off the
+    /// budget; a finished field ends in phase None.
+    /// </summary>
+    internal static RoutePreviewBuildStatus StepRoutePreviewFieldBuild(
+        LevelPathController path, RoutePathfinder routeField, int candidateStamp, ref int nodeBudget,
+        ref RoutePreviewBuildPhase buildPhase, ref int reachableCount, out int processedCount)
+    {
+        processedCount = 0;
+        if (buildPhase == RoutePreviewBuildPhase.Distance)
+        {
+            RoutePreviewBuildStatus status = routeField.StepBuildRouteDistances(path, candidateStamp, nodeBudget, out reachableCount, out int processed);
+            processedCount += processed;
+            nodeBudget -= processed;
+            if (status != RoutePreviewBuildStatus.Complete) return status;
+            routeField.BeginBuildTurnCosts(reachableCount);
+            buildPhase = RoutePreviewBuildPhase.TurnCosts;
+            if (nodeBudget <= 0) return RoutePreviewBuildStatus.Pending;
+        }
+        if (buildPhase == RoutePreviewBuildPhase.TurnCosts)
+        {
+            RoutePreviewBuildStatus status = routeField.StepBuildTurnCosts(path, nodeBudget, out int processed);
+            processedCount += processed;
+            nodeBudget -= processed;
+            if (status != RoutePreviewBuildStatus.Complete) return status;
+            buildPhase = RoutePreviewBuildPhase.None;
+            return RoutePreviewBuildStatus.Complete;
+        }
+        return RoutePreviewBuildStatus.Invalid;
+    }
+
+    /// <summary>
+    /// Builds the predicted routes of the affected followers from affectedSlotIndex on, at most routeBudget of them.
+    /// False when a follower is gone or its route cannot be built.
+    /// </summary>
+    internal bool TryBuildPlacementRoutePreviewStep(
+        RouteStorage[] candidateRoutes, RouteStorage[] spawnRoutes, PreviewCheckpointRouteCache checkpointRouteCache,
+        int candidateStamp, int candidateStampGeneration, RoutePathfinder routeField, int nodeBudget, int routeBudget,
+        int[] affectedSlots, int affectedSlotCount, ref int affectedSlotIndex, ref int candidateCount, out bool complete)
+    {
+        complete = affectedSlotIndex >= affectedSlotCount;
+        if (routeBudget <= 0 || complete) return true;
+        int built = 0;
+        while (affectedSlotIndex < affectedSlotCount)
+        {
+            int slot = affectedSlots[affectedSlotIndex];
+            if (!IsPreviewFollowerActive(slot)) return false;
+            RoutePreviewBuildStatus status = TryBuildPlacementPreviewFollowerRoute(
+                slot, spawnRoutes, checkpointRouteCache, candidateStamp, candidateStampGeneration, routeField, nodeBudget,
+                ref candidateRoutes[candidateCount], out int processed);
+            if (status == RoutePreviewBuildStatus.Pending)
+            {
+                complete = false;
+                return true;
+            }
+            if (status == RoutePreviewBuildStatus.Invalid) return false;
+            affectedSlotIndex++;
+            candidateCount++;
+            nodeBudget -= processed;
+            complete = affectedSlotIndex >= affectedSlotCount;
+            if (++built >= routeBudget) break;
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// A follower's route under the candidate wall: through the spawn checkpoint it has not passed yet when that
+    /// route builds, else straight down the candidate field.
+    /// </summary>
+    internal RoutePreviewBuildStatus TryBuildPlacementPreviewFollowerRoute(
+        int slot, RouteStorage[] spawnRoutes, PreviewCheckpointRouteCache checkpointRouteCache, int candidateStamp,
+        int candidateStampGeneration, RoutePathfinder routeField, int nodeBudget, ref RouteStorage target, out int processedNodeCount)
+    {
+        processedNodeCount = 0;
+        Vector3 start = GetPreviewFollowerPosition(slot);
+        PreparePreviewFollowerCheckpoints(slot, spawnRoutes, ref target);
+        if (target.CheckpointCount > 0)
+        {
+            int checkpointNode = GetGridNavIndex(target.Checkpoints[0].Position);
+            RoutePreviewBuildStatus status = checkpointRouteCache.StepGet(
+                this, checkpointNode, candidateStamp, candidateStampGeneration, nodeBudget, out processedNodeCount, out RoutePathfinder? checkpointField);
+            if (status == RoutePreviewBuildStatus.Pending) return status;
+            if (status == RoutePreviewBuildStatus.Complete
+                && TryBuildPreviewFollowerRouteViaCheckpoint(start, candidateStamp, routeField, checkpointField!, ref target))
+                return RoutePreviewBuildStatus.Complete;
+            target.CheckpointCount = 0;
+        }
+        return GetPreviewFollowerRouteToBaseStatus(start, candidateStamp, routeField, ref target);
+    }
+
+    internal RoutePreviewBuildStatus GetPreviewFollowerRouteToBaseStatus(
+        Vector3 start, int candidateStamp, RoutePathfinder routeField, ref RouteStorage target)
+    {
+        target.CheckpointCount = 0;
+        return TryBuildDirectMovementPath(start, candidateStamp, routeField, ref target, out _, out _, out _)
+            ? RoutePreviewBuildStatus.Complete
+            : RoutePreviewBuildStatus.Invalid;
+    }
+
+    internal bool TryBuildPreviewFollowerRouteViaCheckpoint(
+        Vector3 start, int candidateStamp, RoutePathfinder routeField, RoutePathfinder checkpointRouteField, ref RouteStorage route)
+    {
+        if (route.CheckpointCount != 1) return false;
+        return TryBuildRoutePlanViaCheckpointField(
+            start, route.Checkpoints[0], candidateStamp, routeField, checkpointRouteField, ref route, out _, out _, out _);
+    }
+
+    // ---- wall and follower side ----
+
+    /// <summary>Marks the wall's cells with the search's stamp again.</summary>
+    internal void MarkPreviewShapeBlocked(in RoutePreviewState.PlacementQuery query, int stamp)
+    {
+        for (int i = 0; i < query.Shape.Count; i++)
+        {
+            GridPosition offset = query.Shape.GetOffset(i, query.ClockwiseTurns);
+            int x = query.Origin.X + offset.X;
+            int y = query.Origin.Y + offset.Y;
+            if ((uint)x < (uint)_width && (uint)y < (uint)_height) _wallPlacementState.MarkCandidateCellBlocked(this, x, y, stamp);
+        }
+    }
+
+    internal bool CanRelocatePreviewHero(in RoutePreviewState.PlacementQuery query, RoutePathfinder routeField) => true;
+
+    internal int PreviewFollowerSlotCount => 0;
+
+    internal bool TryBuildCurrentFollowerRoutes(RouteStorage[] routes, int[] routeSlots, out int count)
+    {
+        count = 0;
+        return true;
+    }
+
+    internal bool IsPreviewFollowerActive(int slot) => false;
+
+    internal Vector3 GetPreviewFollowerPosition(int slot) => Vector3.Zero;
+
+    internal void PreparePreviewFollowerCheckpoints(int slot, RouteStorage[] spawnRoutes, ref RouteStorage target) =>
+        target.CheckpointCount = 0;
+}
