@@ -9,9 +9,8 @@ public class PathSmoothingTests
     // 5 x 5 open ground, the base in a corner out of the way
     private static readonly string[] Open = [".....", ".....", ".....", ".....", "....B"];
 
-    private static (LevelPathController Path, RoutePathfinder Field) Route(string[] rows, int[] nodes, params int[] checkpoints)
+    private static (LevelPathController Path, RoutePathfinder Field) Route(RouteLevel level, int[] nodes, params int[] checkpoints)
     {
-        RouteLevel level = RouteLevel.Navigation(rows);
         RoutePathfinder field = level.NewField();
         field.SetRouteBufferForTests(nodes, checkpoints);
         return (level.Path, field);
@@ -37,7 +36,7 @@ public class PathSmoothingTests
         RouteLevel level = RouteLevel.Navigation(Open);
         int corner = level.Node(8, 8);
         int next = outgoing == DIRECTION_DOWN ? level.Node(8, 4) : Step(level, 8, 8, outgoing, 3);
-        var (path, field) = Route(Open, [level.Node(8, 4), corner, next]);
+        var (path, field) = Route(level, [level.Node(8, 4), corner, next]);
 
         bool curved = PathSmoothing.TryGetCornerTangentDistance(path, level.Node(8, 4), corner, next, 0, out float t);
         Assert.Equal(tangent > 0f, curved);
@@ -58,7 +57,7 @@ public class PathSmoothingTests
     public void CurvePointsAreSpacedEvenlyAlongTheArc()
     {
         RouteLevel level = RouteLevel.Navigation(Open);
-        var (path, field) = Route(Open, [level.Node(8, 4), level.Node(8, 8), level.Node(12, 8)]);
+        var (path, field) = Route(level, [level.Node(8, 4), level.Node(8, 8), level.Node(12, 8)]);
         Vector3[] points = Smooth(path, field, 3, false, default, out _);
         // points[1] is the curve's start, points[25] its end
         float min = float.MaxValue, max = 0f;
@@ -77,7 +76,7 @@ public class PathSmoothingTests
     public void ACheckpointOnACurvedCornerIsPassedAtTheCurveEnd()
     {
         RouteLevel level = RouteLevel.Navigation(Open);
-        var (path, field) = Route(Open, [level.Node(8, 4), level.Node(8, 8), level.Node(12, 8)], 1);
+        var (path, field) = Route(level, [level.Node(8, 4), level.Node(8, 8), level.Node(12, 8)], 1);
         Vector3[] points = Smooth(path, field, 3, true, new Vector3(2f, 0f, 0.5f), out int[] checkpoints);
         Assert.Equal(28, points.Length);
         Assert.Equal(26, checkpoints[0]);
@@ -89,7 +88,7 @@ public class PathSmoothingTests
     {
         RouteLevel level = RouteLevel.Navigation(Open);
         int[] column = [.. Enumerable.Range(2, 10).Select(y => level.Node(8, y))];
-        var (path, field) = Route(Open, column, 0, 9);
+        var (path, field) = Route(level, column, 0, 9);
         Vector3[] points = Smooth(path, field, column.Length, true, new Vector3(2.3f, 0.4f, 0f), out int[] checkpoints);
         Assert.Equal([new Vector3(2.3f, 0.4f, 0f), path.GetNavLocalPosition(column[0]), path.GetNavLocalPosition(column[^1])], points);
         Assert.Equal([1, 2], checkpoints);
@@ -106,7 +105,7 @@ public class PathSmoothingTests
         RouteLevel level = RouteLevel.Navigation(Open);
         // up, right for one nav step, up again: both corners aim at 0.55 but the middle leg is 0.25 long
         int[] nodes = [level.Node(8, 2), level.Node(8, 8), level.Node(9, 8), level.Node(9, 14)];
-        var (path, field) = Route(Open, nodes);
+        var (path, field) = Route(level, nodes);
         Vector3[] points = Smooth(path, field, nodes.Length, false, default, out _);
         // min(leg) = 0.25 caps each tangent at 0.25, then the shared 0.25 leg halves them to 0.125
         Assert.Equal(new Vector3(2f, 0f, 1.875f), points[1]);
@@ -118,7 +117,7 @@ public class PathSmoothingTests
     public void MalformedRoutesRaise()
     {
         RouteLevel level = RouteLevel.Navigation(Open);
-        var (path, field) = Route(Open, [level.Node(2, 2), level.Node(2, 2)]);
+        var (path, field) = Route(level, [level.Node(2, 2), level.Node(2, 2)]);
         Vector3[] points = [];
         int[] checkpoints = [];
         Assert.Equal("Route contains non-adjacent nodes.",
@@ -134,7 +133,7 @@ public class PathSmoothingTests
         RouteLevel level = RouteLevel.Navigation(["..", "B."]);
         int a = level.Node(4, 4), b = level.Node(4, 3);
         int[] zigzag = [.. Enumerable.Range(0, level.Path.NavCellCount * 3).Select(i => i % 2 == 0 ? a : b)];
-        var (path, field) = Route(["..", "B."], zigzag, 0, zigzag.Length - 1);
+        var (path, field) = Route(level, zigzag, 0, zigzag.Length - 1);
         // every turn is a reversal, so every node stays a point
         Vector3[] points = Smooth(path, field, zigzag.Length, false, default, out int[] checkpoints);
         Assert.Equal(zigzag.Length, points.Length);
