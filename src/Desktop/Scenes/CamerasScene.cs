@@ -7,13 +7,47 @@ namespace Bulwark.Desktop.Scenes;
 
 /// <summary>
 /// The battle view's kind of camera: orthographic, straight down, +Z up the screen. It shows a dynamic mesh with vertex
-/// colours, a hit flash on a mesh and on a sprite, a nine-sliced world sprite, left- and right-aligned text, and a
-/// second, perspective camera in its own viewport in the lower-right corner. Under the labels a contributed screen mesh
+/// colours under a custom shader, a hit flash on a mesh and on a sprite, a nine-sliced world sprite, left- and
+/// right-aligned text, and a second, perspective camera in its own viewport in the lower-right corner. Under the labels a contributed screen mesh
 /// (a gradient bar) is clipped to two thirds of its length.
 /// </summary>
 internal static class CamerasScene
 {
     public const string NAME = "cameras";
+
+    private const string RIPPLE_SHADER = "Ripple";
+
+    // Vertex colours with dark rings that spread from the centre: a custom shader fed by material properties and time.
+    private const string RIPPLE_VERTEX = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec4 fragColor;
+        out vec2 local;
+        void main()
+        {
+            fragColor = vertexColor;
+            local = vertexPosition.xz;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string RIPPLE_FRAGMENT = """
+        #version 330
+        in vec4 fragColor;
+        in vec2 local;
+        uniform vec4 colDiffuse;
+        uniform vec4 rimColor;
+        uniform float rings;
+        uniform float time;
+        out vec4 finalColor;
+        void main()
+        {
+            float wave = smoothstep(0.8, 1.0, sin((length(local) * rings - time) * 6.2831853) * 0.5 + 0.5);
+            finalColor = mix(fragColor * colDiffuse, rimColor, wave * 0.6);
+        }
+        """;
 
     public static void Build(Scene scene)
     {
@@ -42,7 +76,11 @@ internal static class CamerasScene
 
         var hex = new SceneObject("Hexagon").AddComponent<MeshRenderer>();
         hex.Mesh = Hexagon();
-        hex.SharedMaterial = new Material("Vertex Colours", Material.UNLIT_SHADER);
+        world.Rendering.RegisterShader(RIPPLE_SHADER, new ShaderSource(RIPPLE_VERTEX, RIPPLE_FRAGMENT));
+        var ripple = new Material("Ripple", RIPPLE_SHADER);
+        ripple.SetColor("rimColor", Color.FromHex("#263238"));
+        ripple.SetFloat("rings", 5f);
+        hex.SharedMaterial = ripple;
         hex.Transform.Position = new Vector3(-2f, 0.05f, 2f);
         hex.Transform.LocalScale = new Vector3(1.8f, 1f, 1.8f);
 

@@ -23,8 +23,11 @@ public sealed class DrawList
     private int _cameraCount;
     private bool _sorted;
 
-    internal DrawList(Materials materials)
+    private readonly Dictionary<string, ShaderSource> _shaders;
+
+    internal DrawList(Materials materials, Dictionary<string, ShaderSource> shaders)
     {
+        _shaders = shaders;
         DefaultMaterial = materials.Default;
         SpriteMaterial = materials.White;
     }
@@ -39,6 +42,12 @@ public sealed class DrawList
     public Color LightColor { get; internal set; }
 
     public Color AmbientColor { get; internal set; }
+
+    /// <summary>Unscaled seconds since start, for shaders that animate.</summary>
+    public float Time { get; internal set; }
+
+    /// <summary>The source of a custom shader registered under <paramref name="key"/>.</summary>
+    public bool TryGetShader(string key, out ShaderSource source) => _shaders.TryGetValue(key, out source!);
 
     /// <summary>Used by mesh renderers without a material.</summary>
     public Material DefaultMaterial { get; }
