@@ -75,12 +75,15 @@ internal static class CamerasScene
         floor.Transform.LocalScale = new Vector3(10f, 1f, 10f);
 
         var hex = new SceneObject("Hexagon").AddComponent<MeshRenderer>();
-        hex.Mesh = Hexagon();
+        hex.Mesh = Hexagon(out var hexColors);
         world.Rendering.RegisterShader(RIPPLE_SHADER, new ShaderSource(RIPPLE_VERTEX, RIPPLE_FRAGMENT));
         var ripple = new Material("Ripple", RIPPLE_SHADER);
         ripple.SetColor("rimColor", Color.FromHex("#263238"));
         ripple.SetFloat("rings", 5f);
         hex.SharedMaterial = ripple;
+        var cycle = hex.SceneObject.AddComponent<ColourCycle>();
+        cycle.Mesh = hex.Mesh;
+        cycle.Colors = hexColors;
         hex.Transform.Position = new Vector3(-2f, 0.05f, 2f);
         hex.Transform.LocalScale = new Vector3(1.8f, 1f, 1.8f);
 
@@ -143,10 +146,10 @@ internal static class CamerasScene
     }
 
     /// <summary>A flat hexagon in XZ, a fan around a white centre with a colour per corner.</summary>
-    private static Mesh Hexagon()
+    private static Mesh Hexagon(out Color[] colors)
     {
         var vertices = new Vector3[7];
-        var colors = new Color[7];
+        colors = new Color[7];
         var normals = new Vector3[7];
         var indices = new int[18];
         vertices[0] = Vector3.Zero;
@@ -192,6 +195,26 @@ internal static class CamerasScene
             item.Mesh = _mesh;
             item.Transform = Matrix4x4.CreateScale(width, 10f, 1f) * Matrix4x4.CreateTranslation(16f, y, 0f);
             item.ClipRect = new Vector4(16f, y - 2f, width * 2f / 3f, 14f);
+        }
+    }
+
+    /// <summary>Turns the hexagon's corner colours one step every few frames, so its mesh is rewritten while it runs.</summary>
+    private sealed class ColourCycle : Component
+    {
+        private int _frames;
+
+        /// <summary>The mesh's own colour array: meshes keep the arrays they are given.</summary>
+        public Color[] Colors = [];
+
+        public Mesh? Mesh;
+
+        protected override void Update()
+        {
+            if (++_frames % 6 != 0 || Mesh == null) return;
+            var first = Colors[1];
+            for (int i = 1; i < Colors.Length - 1; i++) Colors[i] = Colors[i + 1];
+            Colors[^1] = first;
+            Mesh.MarkChanged();
         }
     }
 }
