@@ -52,6 +52,7 @@ public sealed partial class LevelPathController
         _routeField.Reset(this);
         _routePlanPathfinder.Reset(this);
         _wallPlacementState.Reset(this);
+        PrepareFollowerAndPlacementState();
         _routeTargetCount = 0;
 
         BuildBlockedCellBounds();

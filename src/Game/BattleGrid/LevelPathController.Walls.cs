@@ -6,7 +6,7 @@ public sealed partial class LevelPathController
     /// Candidate stamps: a wall not yet placed blocks the nodes and cells that carry its stamp, so tests never
     /// touch the permanent blocking. Stamp 0 never blocks.
     /// </summary>
-    internal sealed class WallPlacementState
+    internal sealed partial class WallPlacementState
     {
         private int[] _candidateBlocked = [];
         private int[] _candidateBlockedCells = [];

@@ -137,6 +137,7 @@ public sealed partial class LevelPathController : ILevelPathLoader
 
         _isLoaded = false;
         _pathVersion = NextVersion(_pathVersion);
+        _pathFollowers.ResetFollowerSlots();
 
         int width = _gridQuery.Width;
         int height = _gridQuery.Height;
