@@ -78,7 +78,7 @@ public sealed partial class LevelPathController : ILevelPathRoutePreviewProvider
             out routeField, out spawnRoutes);
 
     /// <summary>After a wall commit no search can be current any more.</summary>
-    internal void InvalidateRoutePreviewCandidates() => _routePreviewState.InvalidateCandidates(_routePreviewCheckpointCache);
+    partial void InvalidateRoutePreviewCandidates() => _routePreviewState.InvalidateCandidates(_routePreviewCheckpointCache);
 
     /// <summary>
     /// One step of a field build: distances, then turn costs from the settled order. Processed nodes come off the
@@ -174,7 +174,7 @@ public sealed partial class LevelPathController : ILevelPathRoutePreviewProvider
         Vector3 start, int candidateStamp, RoutePathfinder routeField, ref RouteStorage target)
     {
         target.CheckpointCount = 0;
-        return TryBuildDirectMovementPath(start, candidateStamp, routeField, ref target, out _, out _, out _)
+        return PathFollowers.TryBuildFollowerRouteToBase(this, start, candidateStamp, routeField, ref target, out _, out _, out _)
             ? RoutePreviewBuildStatus.Complete
             : RoutePreviewBuildStatus.Invalid;
     }
@@ -189,32 +189,22 @@ public sealed partial class LevelPathController : ILevelPathRoutePreviewProvider
 
     // ---- wall and follower side ----
 
-    /// <summary>Marks the wall's cells with the search's stamp again.</summary>
-    internal void MarkPreviewShapeBlocked(in RoutePreviewState.PlacementQuery query, int stamp)
-    {
-        for (int i = 0; i < query.Shape.Count; i++)
-        {
-            GridPosition offset = query.Shape.GetOffset(i, query.ClockwiseTurns);
-            int x = query.Origin.X + offset.X;
-            int y = query.Origin.Y + offset.Y;
-            if ((uint)x < (uint)_width && (uint)y < (uint)_height) _wallPlacementState.MarkCandidateCellBlocked(this, x, y, stamp);
-        }
-    }
+    internal void MarkPreviewShapeBlocked(in RoutePreviewState.PlacementQuery query, int stamp) =>
+        _wallPlacementState.MarkCandidateShapeBlocked(this, query.Origin, query.Shape, query.ClockwiseTurns, stamp);
 
-    internal bool CanRelocatePreviewHero(in RoutePreviewState.PlacementQuery query, RoutePathfinder routeField) => true;
+    /// <summary>The hero can be moved off the wall to a node with a finite distance in the candidate field.</summary>
+    internal bool CanRelocatePreviewHero(in RoutePreviewState.PlacementQuery query, RoutePathfinder routeField) =>
+        CanRelocatePlayerFromWall(query.Origin, query.Shape, query.ClockwiseTurns, routeField, false);
 
-    internal int PreviewFollowerSlotCount => 0;
+    internal int PreviewFollowerSlotCount => _pathFollowers.PathFollowerCount;
 
-    internal bool TryBuildCurrentFollowerRoutes(RouteStorage[] routes, int[] routeSlots, out int count)
-    {
-        count = 0;
-        return true;
-    }
+    internal bool TryBuildCurrentFollowerRoutes(RouteStorage[] routes, int[] routeSlots, out int count) =>
+        _pathFollowers.TryBuildCurrentRoutePreview(this, routes, routeSlots, out count);
 
-    internal bool IsPreviewFollowerActive(int slot) => false;
+    internal bool IsPreviewFollowerActive(int slot) => _pathFollowers.IsFollowerSlotActive(slot);
 
-    internal Vector3 GetPreviewFollowerPosition(int slot) => Vector3.Zero;
+    internal Vector3 GetPreviewFollowerPosition(int slot) => _pathFollowers.GetFollowerLocalPosition(this, slot);
 
     internal void PreparePreviewFollowerCheckpoints(int slot, RouteStorage[] spawnRoutes, ref RouteStorage target) =>
-        target.CheckpointCount = 0;
+        _pathFollowers.PreparePlacementRouteCheckpoints(this, slot, spawnRoutes, ref target);
 }
