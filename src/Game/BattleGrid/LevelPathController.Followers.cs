@@ -132,7 +132,7 @@ public sealed partial class LevelPathController : ILevelPathFollowerProvider
     /// The walkers, in a growable array of slots. A walker shares its spawn's route until it has to leave it
     /// (rebuild, chase, or a wall placed); only then does it keep a route of its own.
     /// </summary>
-    internal sealed class PathFollowers
+    internal sealed partial class PathFollowers
     {
         private FollowerSlot[] _followers = [];
         private int _pathFollowerCount;

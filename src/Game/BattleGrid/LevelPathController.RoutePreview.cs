@@ -187,6 +187,114 @@ public sealed partial class LevelPathController : ILevelPathRoutePreviewProvider
             start, route.Checkpoints[0], candidateStamp, routeField, checkpointRouteField, ref route, out _, out _, out _);
     }
 
+    // ---- placement from a finished search ----
+
+    /// <summary>
+    /// Commits the wall with the work of a finished search: its field becomes the live field and every route is
+    /// built through its cached checkpoint fields. Not handled (false) when there is no such search or its routes do
+    /// not build; the caller then builds its own.
+    /// </summary>
+    private bool TryPlaceWallWithCompletedCandidate(GridPosition origin, GridShape shape, int clockwiseTurns, out bool placed)
+    {
+        placed = false;
+        if (!TryGetCompletedCandidate(origin, shape, clockwiseTurns, out int stamp, out int generation, out RoutePathfinder? field, out RouteStorage[]? spawnRoutes))
+            return false;
+        // A newer candidate may have re-stamped some of this wall's nodes since the search ran.
+        _wallPlacementState.MarkCandidateShapeBlocked(this, origin, shape, clockwiseTurns, stamp);
+        if (!TryGetPlayerWallRelocation(origin, shape, clockwiseTurns, field!, false, out Vector3 position, out bool relocate)) return true;
+        if (!TryBuildSpawnRoutes(_stagedRoutes, stamp, generation, field!, spawnRoutes!)
+            || !_pathFollowers.TryStageFollowerRoutes(this, stamp, generation, field!, _stagedRoutes))
+        {
+            _wallPlacementState.InvalidatePlacementCache();
+            return false;
+        }
+        if (!_gridWallPlacement.PlaceWall(origin, shape, clockwiseTurns))
+        {
+            _wallPlacementState.InvalidatePlacementCache();
+            return true;
+        }
+        CommitPlacement(origin, shape, clockwiseTurns, field!, relocate, position);
+        placed = true;
+        return true;
+    }
+
+    /// <summary>Every spawn in order, through the checkpoint its prepared route found; stops at the first failure.</summary>
+    internal bool TryBuildSpawnRoutes(
+        RouteStorage[] routes, int candidateStamp, int candidateStampGeneration, RoutePathfinder routeField, RouteStorage[] preparedRoutes)
+    {
+        for (int i = 0; i < _spawnPathCount; i++)
+        {
+            if (!TryBuildSpawnRoute(i, candidateStamp, candidateStampGeneration, routeField, ref routes[i], ref preparedRoutes[i])) return false;
+        }
+        return true;
+    }
+
+    internal bool TryBuildSpawnRoute(
+        int spawnIndex, int candidateStamp, int candidateStampGeneration, RoutePathfinder routeField,
+        ref RouteStorage route, ref RouteStorage preparedRoute)
+    {
+        route.EnsureCapacity();
+        route.CheckpointCount = 0;
+        if (preparedRoute.CheckpointCount <= 0) return false;
+        EnsureArrayCapacity(ref route.Checkpoints, preparedRoute.CheckpointCount);
+        Array.Copy(preparedRoute.Checkpoints, route.Checkpoints, preparedRoute.CheckpointCount);
+        route.CheckpointCount = preparedRoute.CheckpointCount;
+        return TryBuildRoutePlanViaPreviewCheckpoint(
+            GetSpawnLocalPosition(spawnIndex), route.Checkpoints[0], candidateStamp, candidateStampGeneration, routeField,
+            ref route, out _, out _, out _);
+    }
+
+    /// <summary>A route through the checkpoint along its finished preview field, then down routeField.</summary>
+    internal bool TryBuildRoutePlanViaPreviewCheckpoint(
+        Vector3 startLocal, RouteCheckpoint checkpoint, int candidateStamp, int candidateStampGeneration, RoutePathfinder routeField,
+        ref RouteStorage route, out int movementCount, out Vector3 routeStartLocal, out bool teleportPending)
+    {
+        movementCount = 0;
+        routeStartLocal = Vector3.Zero;
+        teleportPending = false;
+        if (!_routePreviewCheckpointCache.TryGet(
+                GetGridNavIndex(checkpoint.Position), candidateStamp, candidateStampGeneration, out RoutePathfinder? checkpointField))
+            return false;
+        return TryBuildRoutePlanViaCheckpointField(
+            startLocal, checkpoint, candidateStamp, routeField, checkpointField!, ref route, out movementCount, out routeStartLocal, out teleportPending);
+    }
+
+    internal sealed partial class PathFollowers
+    {
+        /// <summary>
+        /// Staging from a finished search: a walker with one spawn checkpoint left goes through it along the cached
+        /// checkpoint field, any other (or one whose route through it fails) straight down routeField.
+        /// </summary>
+        public bool TryStageFollowerRoutes(
+            LevelPathController path, int candidateStamp, int candidateStampGeneration, RoutePathfinder routeField, RouteStorage[] spawnRoutes)
+        {
+            for (int i = 0; i < _pathFollowerCount; i++)
+            {
+                _followers[i].StagedHasRoute = false;
+                if (_followers[i].SpawnIndex == UNSET_INDEX) continue;
+                Vector3 start = GetFollowerLocalPosition(path, i);
+                ref FollowerSlot follower = ref _followers[i];
+                follower.StagedRetained.EnsureCapacity();
+                PreparePlacementRouteCheckpoints(path, i, spawnRoutes, ref follower.StagedRetained);
+                int n = 0;
+                Vector3 routeStart = start;
+                bool teleportPending = false;
+                bool built = follower.StagedRetained.CheckpointCount == 1
+                    && path.TryBuildRoutePlanViaPreviewCheckpoint(
+                        start, follower.StagedRetained.Checkpoints[0], candidateStamp, candidateStampGeneration, routeField,
+                        ref follower.StagedRetained, out n, out routeStart, out teleportPending);
+                if (!built)
+                {
+                    if (!TryBuildFollowerRouteToBase(
+                            path, start, candidateStamp, routeField, ref follower.StagedRetained, out n, out routeStart, out teleportPending))
+                        return false;
+                }
+                StageFollowerRoute(ref follower, n, routeStart, teleportPending);
+            }
+            return true;
+        }
+    }
+
     // ---- wall and follower side ----
 
     internal void MarkPreviewShapeBlocked(in RoutePreviewState.PlacementQuery query, int stamp) =>

@@ -92,13 +92,9 @@ public sealed partial class LevelPathController : IWallPlacementProvider
 
     /// <summary>
     /// Placement from a finished route-preview search, which has already built every route for this wall.
-    /// Until that search exists every placement builds its own routes (not handled here).
     /// </summary>
-    private bool TryPlaceWallWithCompletedRoutePreview(GridPosition origin, GridShape shape, int clockwiseTurns, out bool placed)
-    {
-        placed = false;
-        return false;
-    }
+    private bool TryPlaceWallWithCompletedRoutePreview(GridPosition origin, GridShape shape, int clockwiseTurns, out bool placed) =>
+        TryPlaceWallWithCompletedCandidate(origin, shape, clockwiseTurns, out placed);
 
     /// <summary>
     /// The wall and its routes go live together: permanent blocking, the candidate field as the live field, the
