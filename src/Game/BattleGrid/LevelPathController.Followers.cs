@@ -96,6 +96,8 @@ public sealed partial class LevelPathController : ILevelPathFollowerProvider
         _targetRouteCache.Invalidate();
     }
 
+    internal RouteStorage[] StagedRoutes => _stagedRoutes;
+
     internal ref RouteStorage GetStagedRoute(int spawnIndex)
     {
         ValidateSpawnIndex(spawnIndex);
@@ -136,6 +138,12 @@ public sealed partial class LevelPathController : ILevelPathFollowerProvider
     {
         private FollowerSlot[] _followers = [];
         private int _pathFollowerCount;
+        // Fields toward the spawn checkpoints of one staging pass: every walker still heading for the same
+        // checkpoint shares one build instead of paying a full field each.
+        private RoutePathfinder[] _stagingCheckpointFields = [];
+        private int[] _stagingCheckpointTargets = [];
+        private bool[] _stagingCheckpointBuilt = [];
+        private int _stagingCheckpointCount;
 
         /// <summary>Slots in use so far; only grows.</summary>
         public int PathFollowerCount => _pathFollowerCount;
@@ -148,6 +156,24 @@ public sealed partial class LevelPathController : ILevelPathFollowerProvider
         internal void SetFollowerVersionForTests(int slot, int version) => _followers[slot].Version = version;
 
         // ---- slots and handles ----
+
+        /// <summary>One staging field per spawn, sized for the level; cheap once grown.</summary>
+        public void EnsureStagingCapacity(LevelPathController path)
+        {
+            int count = path._spawnPathCount;
+            if (_stagingCheckpointFields.Length < count)
+            {
+                Array.Resize(ref _stagingCheckpointFields, count);
+                Array.Resize(ref _stagingCheckpointTargets, count);
+                Array.Resize(ref _stagingCheckpointBuilt, count);
+            }
+            for (int i = 0; i < _stagingCheckpointFields.Length; i++)
+            {
+                _stagingCheckpointFields[i] ??= new RoutePathfinder();
+                _stagingCheckpointFields[i].EnsureCapacity(path);
+            }
+            _stagingCheckpointCount = 0;
+        }
 
         public void ResetFollowerSlots()
         {
@@ -487,8 +513,12 @@ public sealed partial class LevelPathController : ILevelPathFollowerProvider
         // ---- staging for a wall ----
 
         /// <summary>Every active walker gets a route for the layout with the candidate wall; the first failure ends it.</summary>
+        public bool TryStageFollowerRoutes(LevelPathController path, int candidateStamp) =>
+            TryStageFollowerRoutes(path, candidateStamp, path._routeField);
+
         public bool TryStageFollowerRoutes(LevelPathController path, int candidateStamp, RoutePathfinder routeField)
         {
+            EnsureStagingCapacity(path);
             for (int i = 0; i < _pathFollowerCount; i++)
             {
                 _followers[i].StagedHasRoute = false;
@@ -505,9 +535,7 @@ public sealed partial class LevelPathController : ILevelPathFollowerProvider
             follower.StagedRetained.EnsureCapacity();
             PreparePlacementRouteCheckpoints(path, slot, path._stagedRoutes, ref follower.StagedRetained);
             bool hasCheckpoints = follower.StagedRetained.CheckpointCount > 0;
-            if (!TryBuildFollowerRoute(
-                    path, start, candidateStamp, routeField, ref follower.StagedRetained, true,
-                    out int n, out Vector3 routeStart, out bool teleportPending))
+            if (!TryBuildStagedRoute(path, start, candidateStamp, routeField, ref follower.StagedRetained, out int n, out Vector3 routeStart, out bool teleportPending))
             {
                 // A checkpoint the new layout cannot reach from here is dropped rather than losing the walker.
                 if (!hasCheckpoints
@@ -517,6 +545,51 @@ public sealed partial class LevelPathController : ILevelPathFollowerProvider
             }
             StageFollowerRoute(ref follower, n, routeStart, teleportPending);
             return true;
+        }
+
+        /// <summary>Through the remaining checkpoints and down routeField; one checkpoint goes through the shared field.</summary>
+        private bool TryBuildStagedRoute(
+            LevelPathController path, Vector3 start, int candidateStamp, RoutePathfinder routeField, ref RouteStorage route,
+            out int movementCount, out Vector3 routeStartLocal, out bool teleportPending)
+        {
+            if (route.CheckpointCount == 1)
+            {
+                RouteCheckpoint checkpoint = route.Checkpoints[0];
+                RoutePathfinder? checkpointField = GetStagingCheckpointField(path, path.GetGridNavIndex(checkpoint.Position), candidateStamp);
+                if (checkpointField == null)
+                {
+                    movementCount = 0;
+                    routeStartLocal = start;
+                    teleportPending = false;
+                    return false;
+                }
+                if (checkpointField != NoStagingField)
+                {
+                    return path.TryBuildRoutePlanViaCheckpointField(
+                        start, checkpoint, candidateStamp, routeField, checkpointField, ref route, out movementCount, out routeStartLocal, out teleportPending);
+                }
+            }
+            return TryBuildFollowerRoute(path, start, candidateStamp, routeField, ref route, true, out movementCount, out routeStartLocal, out teleportPending);
+        }
+
+        // Marks a checkpoint beyond the staging fields, which then takes the plain route plan.
+        private static readonly RoutePathfinder NoStagingField = new();
+
+        /// <summary>The field toward a checkpoint node for this pass, built on first use; null when it cannot be built.</summary>
+        private RoutePathfinder? GetStagingCheckpointField(LevelPathController path, int targetIndex, int candidateStamp)
+        {
+            for (int i = 0; i < _stagingCheckpointCount; i++)
+            {
+                if (_stagingCheckpointTargets[i] == targetIndex) return _stagingCheckpointBuilt[i] ? _stagingCheckpointFields[i] : null;
+            }
+            if (_stagingCheckpointCount == _stagingCheckpointFields.Length) return NoStagingField;
+            int entry = _stagingCheckpointCount++;
+            RoutePathfinder field = _stagingCheckpointFields[entry];
+            _stagingCheckpointTargets[entry] = targetIndex;
+            _stagingCheckpointBuilt[entry] = field.TryBuildRouteDistances(path, targetIndex, candidateStamp, out int reachableCount);
+            if (!_stagingCheckpointBuilt[entry]) return null;
+            field.BuildTurnCosts(path, reachableCount);
+            return field;
         }
 
         /// <summary>

@@ -29,6 +29,7 @@ public sealed partial class LevelPathController : IWallPlacementProvider
         _placementRouteField.Reset(this);
         _targetRouteCache.EnsureCapacity(this);
         _targetRouteCache.Reset(this);
+        _pathFollowers.EnsureStagingCapacity(this);
         _wallPlacementState.InvalidatePlacementCache();
     }
 

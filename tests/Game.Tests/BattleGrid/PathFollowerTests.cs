@@ -223,6 +223,32 @@ public class PathFollowerTests
     }
 
     [Fact]
+    public void WalkersHeadingForOneCheckpointShareItsFieldYetGetTheirOwnRoutes()
+    {
+        RouteLevel level = Open();
+        LevelPathController path = level.Path;
+        Vector3 spawn = path.GetSpawnLocalPosition(0);
+        var handles = new LevelPathFollowerHandle[3];
+        for (int i = 0; i < handles.Length; i++)
+        {
+            handles[i] = path.RegisterPathFollower(0);
+            path.MovePathFollower(handles[i], spawn, 0.3f * i);
+        }
+        Assert.True(path.TryBuildSpawnRoutes(path.StagedRoutes, 0, null));
+        Assert.True(path.Followers.TryStageFollowerRoutes(path, 0));
+
+        foreach (LevelPathFollowerHandle handle in handles)
+        {
+            var expected = new LevelPathController.RouteStorage();
+            path.Followers.PreparePlacementRouteCheckpoints(path, handle.Id, path.StagedRoutes, ref expected);
+            Assert.Equal(1, expected.CheckpointCount);
+            Assert.True(LevelPathController.PathFollowers.TryBuildFollowerRoute(
+                path, path.Followers.GetFollowerLocalPosition(path, handle.Id), 0, path.RouteField, ref expected, true, out _, out _, out _));
+            RouteAssert.SameRoute(expected, path.Followers.GetSlot(handle.Id).StagedRetained);
+        }
+    }
+
+    [Fact]
     public void WalkerInsideTheNewWallJumpsOutOnItsNextMove()
     {
         RouteLevel level = Open();
