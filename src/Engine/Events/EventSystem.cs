@@ -210,7 +210,7 @@ public sealed class EventSystem : Component
                 data.RawPointerPress = null;
             }
         }
-        if (data.Delta != Vector2.Zero || data.IsDragging) ExecuteEvents.Execute(drag, data, ExecuteEvents.Drag);
+        if (data.Delta != Vector2.Zero) ExecuteEvents.Execute(drag, data, ExecuteEvents.Drag);
     }
 
     private void Release(PointerEventData data, SceneObject? over)
