@@ -121,3 +121,46 @@ public sealed class FrameLoopTests : IDisposable
         Assert.Throws<ArgumentException>(() => _world.Scenes.LoadAsync("Nope"));
     }
 }
+
+public sealed class ContainerFrameDriverTests : IDisposable
+{
+    private readonly World _world = new();
+
+    public void Dispose() => _world.Dispose();
+
+    private sealed class Journal
+    {
+        public readonly List<string> Lines = new();
+    }
+
+    private sealed class Ticker(Journal journal) : Bulwark.Engine.DI.ITickable, Bulwark.Engine.DI.ILateTickable
+    {
+        public void Tick() => journal.Lines.Add("Tick");
+        public void LateTick() => journal.Lines.Add("LateTick");
+    }
+
+    private sealed class Behaviour : Component
+    {
+        public Journal? Journal;
+        protected internal override void Update() => Journal!.Lines.Add("Update");
+        protected internal override void LateUpdate() => Journal!.Lines.Add("LateUpdate");
+    }
+
+    [Fact]
+    public void TicksRunAfterComponentUpdatesAndStopWhenUnhooked()
+    {
+        var journal = new Journal();
+        var builder = new Bulwark.Engine.DI.ContainerBuilder();
+        builder.RegisterInstance(journal);
+        builder.RegisterSingleton<Ticker>();
+        var container = builder.Build();
+        new SceneObject("b").AddComponent<Behaviour>().Journal = journal;
+
+        var driver = new Bulwark.Engine.DI.ContainerFrameDriver(_world, container);
+        _world.Step(0.03);
+        driver.Dispose();
+        _world.Step(0.03);
+
+        Assert.Equal(["Update", "Tick", "LateUpdate", "LateTick", "Update", "LateUpdate"], journal.Lines);
+    }
+}
