@@ -29,9 +29,7 @@ public sealed class Gradient
 
     public Color Evaluate(float time)
     {
-        var c = EvaluateColor(time);
-        c.A = EvaluateAlpha(time);
-        return c;
+        return EvaluateColor(time) with { A = EvaluateAlpha(time) };
     }
 
     private Color EvaluateColor(float t)
@@ -45,7 +43,7 @@ public sealed class Gradient
             {
                 float span = keys[i].Time - keys[i - 1].Time;
                 float k = span <= 0f ? 1f : (t - keys[i - 1].Time) / span;
-                return Color.LerpUnclamped(keys[i - 1].Color, keys[i].Color, k);
+                return Color.Lerp(keys[i - 1].Color, keys[i].Color, k);
             }
         }
         return keys[^1].Color;

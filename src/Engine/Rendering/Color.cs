@@ -1,93 +1,82 @@
-using System.Numerics;
+using System.Globalization;
 
 namespace Bulwark.Engine.Rendering;
 
-/// <summary>A linear RGBA colour with float channels, usually in [0, 1].</summary>
-public struct Color : IEquatable<Color>
+/// <summary>A linear RGBA colour, each channel a float nominally in [0, 1]; tweens may push it outside.</summary>
+public readonly record struct Color(float R, float G, float B, float A = 1f)
 {
-    public float R;
-    public float G;
-    public float B;
-    public float A;
+    public static Color White => new(1f, 1f, 1f);
+    public static Color Black => new(0f, 0f, 0f);
+    public static Color Clear => new(0f, 0f, 0f, 0f);
+    public static Color Red => new(1f, 0f, 0f);
+    public static Color Green => new(0f, 1f, 0f);
+    public static Color Blue => new(0f, 0f, 1f);
+    public static Color Grey => new(0.5f, 0.5f, 0.5f);
 
-    public Color(float r, float g, float b, float a = 1f)
+    public static Color FromBytes(byte r, byte g, byte b, byte a = 255) => new(r / 255f, g / 255f, b / 255f, a / 255f);
+
+    /// <summary>Parses "#RGB", "#RRGGBB" or "#RRGGBBAA" (the '#' is optional).</summary>
+    public static Color FromHex(string hex)
+        => TryParseHex(hex, out var c) ? c : throw new FormatException($"'{hex}' is not a colour: expected #RRGGBB or #RRGGBBAA.");
+
+    public static bool TryParseHex(string? hex, out Color color)
     {
-        R = r;
-        G = g;
-        B = b;
-        A = a;
+        color = default;
+        if (string.IsNullOrEmpty(hex)) return false;
+        var s = hex.AsSpan();
+        if (s[0] == '#') s = s[1..];
+        if (s.Length == 3)
+        {
+            if (!TryNibble(s[0], out int r) || !TryNibble(s[1], out int g) || !TryNibble(s[2], out int b)) return false;
+            color = FromBytes((byte)(r * 17), (byte)(g * 17), (byte)(b * 17));
+            return true;
+        }
+        if (s.Length != 6 && s.Length != 8) return false;
+        if (!uint.TryParse(s, NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out uint v)) return false;
+        if (s.Length == 6) v = (v << 8) | 0xFF;
+        color = FromBytes((byte)(v >> 24), (byte)(v >> 16), (byte)(v >> 8), (byte)v);
+        return true;
     }
 
-    public static Color White => new(1f, 1f, 1f, 1f);
-    public static Color Black => new(0f, 0f, 0f, 1f);
-    public static Color Clear => new(0f, 0f, 0f, 0f);
-    public static Color Red => new(1f, 0f, 0f, 1f);
-    public static Color Green => new(0f, 1f, 0f, 1f);
-    public static Color Blue => new(0f, 0f, 1f, 1f);
-    public static Color Yellow => new(1f, 0.92f, 0.016f, 1f);
-    public static Color Grey => new(0.5f, 0.5f, 0.5f, 1f);
+    public Color WithAlpha(float a) => this with { A = a };
 
-    public Color WithAlpha(float a) => new(R, G, B, a);
+    /// <summary>Every channel clamped to [0, 1], as the backend draws it.</summary>
+    public Color Clamped() => new(Math.Clamp(R, 0f, 1f), Math.Clamp(G, 0f, 1f), Math.Clamp(B, 0f, 1f), Math.Clamp(A, 0f, 1f));
 
     public static Color Lerp(Color a, Color b, float t)
     {
         t = Math.Clamp(t, 0f, 1f);
-        return LerpUnclamped(a, b, t);
+        return new(a.R + (b.R - a.R) * t, a.G + (b.G - a.G) * t, a.B + (b.B - a.B) * t, a.A + (b.A - a.A) * t);
     }
-
-    public static Color LerpUnclamped(Color a, Color b, float t)
-        => new(a.R + (b.R - a.R) * t, a.G + (b.G - a.G) * t, a.B + (b.B - a.B) * t, a.A + (b.A - a.A) * t);
 
     public static Color operator *(Color a, Color b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);
+
     public static Color operator *(Color a, float k) => new(a.R * k, a.G * k, a.B * k, a.A * k);
-    public static Color operator +(Color a, Color b) => new(a.R + b.R, a.G + b.G, a.B + b.B, a.A + b.A);
-    public static bool operator ==(Color a, Color b) => a.Equals(b);
-    public static bool operator !=(Color a, Color b) => !a.Equals(b);
 
-    public Vector4 ToVector4() => new(R, G, B, A);
-
-    /// <summary>Channels clamped to [0, 1] and packed as bytes, as backends draw them.</summary>
-    public readonly (byte R, byte G, byte B, byte A) ToBytes()
-        => (ToByte(R), ToByte(G), ToByte(B), ToByte(A));
-
-    private static byte ToByte(float v) => (byte)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f);
-
-    /// <summary>Parses "#RGB", "#RRGGBB" or "#RRGGBBAA" (the hash is optional).</summary>
-    public static bool TryParseHex(ReadOnlySpan<char> text, out Color color)
+    /// <summary>Channels clamped and rounded to bytes.</summary>
+    public (byte R, byte G, byte B, byte A) ToBytes()
     {
-        color = White;
-        if (text.Length > 0 && text[0] == '#') text = text[1..];
-        if (text.Length == 3)
-        {
-            if (!TryHex(text[0], out int r) || !TryHex(text[1], out int g) || !TryHex(text[2], out int b)) return false;
-            color = new Color(r * 17 / 255f, g * 17 / 255f, b * 17 / 255f);
-            return true;
-        }
-        if (text.Length != 6 && text.Length != 8) return false;
-        Span<float> c = stackalloc float[4] { 1f, 1f, 1f, 1f };
-        for (int i = 0; i < text.Length / 2; i++)
-        {
-            if (!TryHex(text[2 * i], out int hi) || !TryHex(text[2 * i + 1], out int lo)) return false;
-            c[i] = (hi * 16 + lo) / 255f;
-        }
-        color = new Color(c[0], c[1], c[2], c[3]);
-        return true;
+        var c = Clamped();
+        return ((byte)MathF.Round(c.R * 255f), (byte)MathF.Round(c.G * 255f), (byte)MathF.Round(c.B * 255f), (byte)MathF.Round(c.A * 255f));
     }
 
-    private static bool TryHex(char ch, out int value)
+    public string ToHex()
     {
-        value = ch switch
+        var (r, g, b, a) = ToBytes();
+        return a == 255 ? $"#{r:X2}{g:X2}{b:X2}" : $"#{r:X2}{g:X2}{b:X2}{a:X2}";
+    }
+
+    private static bool TryNibble(char c, out int v)
+    {
+        v = c switch
         {
-            >= '0' and <= '9' => ch - '0',
-            >= 'a' and <= 'f' => ch - 'a' + 10,
-            >= 'A' and <= 'F' => ch - 'A' + 10,
+            >= '0' and <= '9' => c - '0',
+            >= 'a' and <= 'f' => c - 'a' + 10,
+            >= 'A' and <= 'F' => c - 'A' + 10,
             _ => -1,
         };
-        return value >= 0;
+        return v >= 0;
     }
 
-    public readonly bool Equals(Color other) => R == other.R && G == other.G && B == other.B && A == other.A;
-    public override readonly bool Equals(object? obj) => obj is Color c && Equals(c);
-    public override readonly int GetHashCode() => HashCode.Combine(R, G, B, A);
-    public override readonly string ToString() => $"RGBA({R:0.###}, {G:0.###}, {B:0.###}, {A:0.###})";
+    public override string ToString() => ToHex();
 }

@@ -1,36 +1,38 @@
 using System.Numerics;
-using Bulwark.Engine.Mathematics;
 
 namespace Bulwark.Engine.Rendering;
 
 /// <summary>
-/// A rectangle of a texture with a pivot, a pixels-per-unit density and nine-slice borders (left, bottom, right, top,
-/// in pixels). A sprite without a texture draws as a plain coloured rectangle.
+/// An area of a texture in pixels (from its lower-left corner), with a pivot, a pixels-per-unit scale and nine-slice
+/// borders (left, bottom, right, top, in pixels).
 /// </summary>
 public sealed class Sprite
 {
-    public Sprite(string name, Texture2D? texture, Rect rect, Vector2 pivot, float pixelsPerUnit = 100f, Vector4 border = default)
+    public Sprite(string name, Texture2D texture, Vector4 rect, Vector2 pivot, float pixelsPerUnit = 100f, Vector4 border = default)
     {
+        if (rect.Z <= 0 || rect.W <= 0 || rect.X < 0 || rect.Y < 0 || rect.X + rect.Z > texture.Width || rect.Y + rect.W > texture.Height)
+            throw new ArgumentOutOfRangeException(nameof(rect), rect, $"Sprite '{name}' lies outside its {texture.Width} x {texture.Height} texture.");
+        if (!(pixelsPerUnit > 0f)) throw new ArgumentOutOfRangeException(nameof(pixelsPerUnit), pixelsPerUnit, "Pixels per unit must be positive.");
         Name = name;
         Texture = texture;
         Rect = rect;
         Pivot = pivot;
-        PixelsPerUnit = pixelsPerUnit > 0f ? pixelsPerUnit : 100f;
+        PixelsPerUnit = pixelsPerUnit;
         Border = border;
     }
 
-    /// <summary>The whole texture, centred pivot.</summary>
-    public static Sprite FromTexture(Texture2D texture, float pixelsPerUnit = 100f, Vector4 border = default)
-        => new(texture.Name, texture, new Rect(0f, 0f, texture.Width, texture.Height), new Vector2(0.5f, 0.5f), pixelsPerUnit, border);
+    /// <summary>A sprite over the whole texture, pivot in the centre.</summary>
+    public static Sprite Create(Texture2D texture, float pixelsPerUnit = 100f, Vector4 border = default)
+        => new(texture.Name, texture, new Vector4(0, 0, texture.Width, texture.Height), new Vector2(0.5f, 0.5f), pixelsPerUnit, border);
 
-    public string Name { get; }
+    public string Name { get; set; }
 
-    public Texture2D? Texture { get; }
+    public Texture2D Texture { get; }
 
-    /// <summary>Pixels of the texture, from its lower-left corner.</summary>
-    public Rect Rect { get; }
+    /// <summary>x, y, width, height in pixels from the texture's lower-left corner.</summary>
+    public Vector4 Rect { get; }
 
-    /// <summary>Normalised pivot inside <see cref="Rect"/>.</summary>
+    /// <summary>0-1 over the rect; (0.5, 0.5) is the centre.</summary>
     public Vector2 Pivot { get; }
 
     public float PixelsPerUnit { get; }
@@ -39,10 +41,14 @@ public sealed class Sprite
 
     public bool HasBorder => Border != Vector4.Zero;
 
-    /// <summary>The texture coordinates of <see cref="Rect"/> (0..1, v up).</summary>
-    public Rect UvRect => Texture == null || Texture.Width == 0 || Texture.Height == 0
-        ? new Rect(0f, 0f, 1f, 1f)
-        : new Rect(Rect.X / Texture.Width, Rect.Y / Texture.Height, Rect.Width / Texture.Width, Rect.Height / Texture.Height);
+    /// <summary>Size in local units.</summary>
+    public Vector2 Size => new(Rect.Z / PixelsPerUnit, Rect.W / PixelsPerUnit);
 
-    public override string ToString() => Name;
+    /// <summary>u0, v0, u1, v1.</summary>
+    public Vector4 UvRect => new(Rect.X / Texture.Width, Rect.Y / Texture.Height, (Rect.X + Rect.Z) / Texture.Width, (Rect.Y + Rect.W) / Texture.Height);
+
+    /// <summary>The borders as fractions of the texture.</summary>
+    public Vector4 UvBorder => new(Border.X / Texture.Width, Border.Y / Texture.Height, Border.Z / Texture.Width, Border.W / Texture.Height);
+
+    public override string ToString() => $"{Name} ({Rect.Z} x {Rect.W})";
 }

@@ -121,7 +121,7 @@ public abstract class Graphic : Component
         var mesh = Mesh;
         if (mesh.IndexCount == 0) return;
         var tint = TintColor;
-        tint.A *= alpha;
+        tint = tint with { A = tint.A * alpha };
         bool clipped = TryGetClipRect(out var clip);
         var canvas = SortingCanvas;
         list.AddMesh(mesh, Transform.LocalToWorld, tint, MainTexture, Material, clipped, clip, canvas?.EventCamera, canvas?.SortingOrder ?? 0);

@@ -53,13 +53,13 @@ public sealed class Image : Graphic
     public void SetNativeSize()
     {
         if (_sprite == null) return;
-        RectTransform.SizeDelta = _sprite.Rect.Size * (REFERENCE_PIXELS_PER_UNIT / _sprite.PixelsPerUnit);
+        RectTransform.SizeDelta = _sprite.GetPixelRect().Size * (REFERENCE_PIXELS_PER_UNIT / _sprite.PixelsPerUnit);
     }
 
     protected override void OnPopulateMesh(UiMesh mesh)
     {
         var rect = RectTransform.Rect;
-        var uv = _sprite?.UvRect ?? new Rect(0f, 0f, 1f, 1f);
+        var uv = _sprite?.GetUvRect() ?? new Rect(0f, 0f, 1f, 1f);
         if (_type == ImageType.Sliced && _sprite is { HasBorder: true }) AddSliced(mesh, rect, uv);
         else if (_type == ImageType.Filled) AddFilled(mesh, Fit(rect), uv);
         else mesh.AddRect(Fit(rect).Min, Fit(rect).Max, uv.Min, uv.Max, Color);
@@ -67,8 +67,8 @@ public sealed class Image : Graphic
 
     private Rect Fit(Rect rect)
     {
-        if (!_preserveAspect || _sprite == null || _sprite.Rect.Height <= 0f || rect.Height <= 0f) return rect;
-        float spriteAspect = _sprite.Rect.Width / _sprite.Rect.Height;
+        if (!_preserveAspect || _sprite == null || _sprite.Rect.W <= 0f || rect.Height <= 0f) return rect;
+        float spriteAspect = _sprite.Rect.Z / _sprite.Rect.W;
         float rectAspect = rect.Width / rect.Height;
         var size = spriteAspect > rectAspect
             ? new Vector2(rect.Width, rect.Width / spriteAspect)
@@ -87,7 +87,7 @@ public sealed class Image : Graphic
         if (bo + t > rect.Height && bo + t > 0f) { float k = rect.Height / (bo + t); bo *= k; t *= k; }
         Span<float> xs = stackalloc float[4] { rect.XMin, rect.XMin + l, rect.XMax - r, rect.XMax };
         Span<float> ys = stackalloc float[4] { rect.YMin, rect.YMin + bo, rect.YMax - t, rect.YMax };
-        float tw = s.Rect.Width, th = s.Rect.Height;
+        float tw = s.Rect.Z, th = s.Rect.W;
         Span<float> us = stackalloc float[4] { uv.XMin, uv.XMin + uv.Width * (b.X / tw), uv.XMax - uv.Width * (b.Z / tw), uv.XMax };
         Span<float> vs = stackalloc float[4] { uv.YMin, uv.YMin + uv.Height * (b.Y / th), uv.YMax - uv.Height * (b.W / th), uv.YMax };
         for (int y = 0; y < 3; y++)

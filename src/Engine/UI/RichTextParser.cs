@@ -184,7 +184,7 @@ internal static class RichTextParser
             "red" => Color.Red,
             "green" => Color.Green,
             "blue" => Color.Blue,
-            "yellow" => Color.Yellow,
+            "yellow" => new Color(1f, 0.92f, 0.016f),
             "grey" or "gray" => Color.Grey,
             "orange" => new Color(1f, 0.65f, 0f),
             _ => default,

@@ -130,7 +130,7 @@ public sealed class Text : Graphic, ILayoutElement
         if (it.Sprite != null)
         {
             var r = it.Sprite.Rect;
-            return r.Height > 0f ? it.Size * r.Width / r.Height : it.Size;
+            return r.W > 0f ? it.Size * r.Z / r.W : it.Size;
         }
         return font.GetAdvance(font.Resolve(it.Codepoint), it.Size, it.Bold);
     }
@@ -224,7 +224,7 @@ public sealed class Text : Graphic, ILayoutElement
                 }
                 if (it.Sprite != null)
                 {
-                    var uv = it.Sprite.UvRect;
+                    var uv = it.Sprite.GetUvRect();
                     var min = new Vector2(x, baseline - it.Size * 0.2f);
                     mesh.AddRect(min, min + new Vector2(adv, it.Size), uv.Min, uv.Max, Color.White);
                 }
@@ -254,7 +254,7 @@ public sealed class Text : Graphic, ILayoutElement
         var m = Transform.LocalToWorld;
         float scale = new Vector3(m.M21, m.M22, m.M23).Length();
         var tint = TintColor;
-        tint.A *= alpha;
+        tint = tint with { A = tint.A * alpha };
         bool clipped = TryGetClipRect(out var clip);
         var canvas = SortingCanvas;
         var font = Font;

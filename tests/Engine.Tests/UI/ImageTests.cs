@@ -85,7 +85,7 @@ public sealed class ImageTests : UiFixture
         var tex = new Texture2D("t", 64, 64, TextureFormat.RGBA32, new byte[64 * 64 * 4]);
         var image = MakeImage();
         image.Type = ImageType.Sliced;
-        image.Sprite = new Sprite("s", tex, new Rect(0, 0, 64, 64), new Vector2(0.5f), 100f, new Vector4(16, 16, 16, 16));
+        image.Sprite = new Sprite("s", tex, new Vector4(0, 0, 64, 64), new Vector2(0.5f), 100f, new Vector4(16, 16, 16, 16));
         Assert.Equal(9, image.Mesh.QuadCount);
         var xs = image.Mesh.Vertices.ToArray().Select(p => p.Position.X).Distinct().Order().ToArray();
         Assert.Equal(new[] { -50f, -34f, 34f, 50f }, xs);

@@ -78,7 +78,7 @@ public sealed class TextTests : UiFixture
         var log = new CaptureLogSink();
         using var _ = EngineLog.AddSink(log);
         var text = MakeText("");
-        text.SpriteAtlas = new SpriteAtlas("Energy", new Sprite("bolt", null, new Rect(0, 0, 32, 32), new Vector2(0.5f)));
+        text.SpriteAtlas = new SpriteAtlas("Energy", new Sprite("bolt", new Texture2D("icons", 32, 32, TextureFormat.RGBA32, new byte[32 * 32 * 4]), new Vector4(0, 0, 32, 32), new Vector2(0.5f)));
         text.Value = "x<sprite name=\"Energy\" index=0>y<sprite name=\"Nope\">";
         Assert.Equal(1, text.Mesh.QuadCount);
         Assert.Equal(2, text.LaidOutGlyphs.Count);
