@@ -252,7 +252,9 @@ public sealed class Text : Graphic, ILayoutElement
         var glyphs = _glyphs;
         if (glyphs == null || glyphs.Count == 0) return;
         var m = Transform.LocalToWorld;
-        float scale = new Vector3(m.M21, m.M22, m.M23).Length();
+        var up = new Vector3(m.M21, m.M22, m.M23);
+        float scale = up.Length();
+        var worldUp = scale > 0f ? up / scale : Vector3.UnitY;
         var tint = TintColor;
         tint = tint with { A = tint.A * alpha };
         bool clipped = TryGetClipRect(out var clip);
@@ -264,7 +266,7 @@ public sealed class Text : Graphic, ILayoutElement
             g.Position = Vector3.Transform(g.Position, m);
             g.Size *= scale;
             g.Color = g.Color * tint;
-            list.AddGlyph(g, font, clipped, clip, canvas?.EventCamera, canvas?.SortingOrder ?? 0);
+            list.AddGlyph(g, worldUp, font, clipped, clip, canvas?.EventCamera, canvas?.SortingOrder ?? 0);
         }
     }
 }

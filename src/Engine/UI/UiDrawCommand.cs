@@ -14,10 +14,10 @@ public struct UiDrawCommand
     public int Count;
     public bool HasClip;
 
-    /// <summary>The clip rectangle in the canvas's world space (window pixels on an overlay canvas).</summary>
+    /// <summary>The clip rectangle in window pixels.</summary>
     public Rect Clip;
 
-    /// <summary>Null on an overlay canvas: positions are window pixels, y up.</summary>
+    /// <summary>Kept for batching; positions are always window pixels, y up.</summary>
     public IUiCamera? Camera;
 
     public int SortingOrder;

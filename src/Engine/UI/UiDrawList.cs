@@ -33,31 +33,56 @@ public sealed class UiDrawList
         CommandCount = 0;
     }
 
-    /// <summary>Appends a mesh transformed to world space, tinted and faded, merging with the last batch when it can.</summary>
+    /// <summary>
+    /// Appends a mesh moved to window pixels (through <paramref name="camera"/> for a world-space canvas), tinted and
+    /// faded, merging with the last batch when it can. A mesh partly behind the camera is left out.
+    /// </summary>
     public void AddMesh(UiMesh mesh, in Matrix4x4 localToWorld, Color tint, Texture2D? texture, UiMaterial? material,
         bool hasClip, Rect clip, IUiCamera? camera, int sortingOrder)
     {
         if (mesh.IndexCount == 0) return;
-        ref var cmd = ref Batch(UiDrawCommandKind.Triangles, texture, material, null, hasClip, clip, camera, sortingOrder, IndexCount);
-        int baseVertex = VertexCount;
         var verts = mesh.Vertices;
         EnsureVertices(verts.Length);
+        int baseVertex = VertexCount;
         for (int i = 0; i < verts.Length; i++)
         {
             var v = verts[i];
             v.Position = Vector3.Transform(v.Position, localToWorld);
+            if (camera != null)
+            {
+                var sp = camera.WorldToScreenPoint(v.Position);
+                if (sp.Z <= 0f)
+                {
+                    VertexCount = baseVertex;
+                    return;
+                }
+                v.Position = new Vector3(sp.X, sp.Y, 0f);
+            }
             v.Color = v.Color * tint;
             _vertices[VertexCount++] = v;
         }
+        // World rects mean nothing on the screen of a tilted canvas, so world-space canvases draw unclipped.
+        if (camera != null) hasClip = false;
+        ref var cmd = ref Batch(UiDrawCommandKind.Triangles, texture, material, null, hasClip, clip, null, sortingOrder, IndexCount);
         var idx = mesh.Indices;
         EnsureIndices(idx.Length);
         for (int i = 0; i < idx.Length; i++) _indices[IndexCount++] = baseVertex + idx[i];
         cmd.Count += idx.Length;
     }
 
-    public void AddGlyph(in UiGlyph glyph, Font font, bool hasClip, Rect clip, IUiCamera? camera, int sortingOrder)
+    /// <summary>Appends a glyph placed in world space, moved to window pixels like <see cref="AddMesh"/>.</summary>
+    public void AddGlyph(UiGlyph glyph, in Vector3 worldUp, Font font, bool hasClip, Rect clip, IUiCamera? camera, int sortingOrder)
     {
-        ref var cmd = ref Batch(UiDrawCommandKind.Glyphs, null, null, font, hasClip, clip, camera, sortingOrder, GlyphCount);
+        if (camera != null)
+        {
+            var a = camera.WorldToScreenPoint(glyph.Position);
+            var b = camera.WorldToScreenPoint(glyph.Position + worldUp * glyph.Size);
+            if (a.Z <= 0f || b.Z <= 0f) return;
+            glyph.Position = new Vector3(a.X, a.Y, 0f);
+            glyph.Size = Vector2.Distance(new Vector2(a.X, a.Y), new Vector2(b.X, b.Y));
+            hasClip = false;
+        }
+        ref var cmd = ref Batch(UiDrawCommandKind.Glyphs, null, null, font, hasClip, clip, null, sortingOrder, GlyphCount);
         if (GlyphCount == _glyphs.Length) Array.Resize(ref _glyphs, _glyphs.Length * 2);
         _glyphs[GlyphCount++] = glyph;
         cmd.Count++;
