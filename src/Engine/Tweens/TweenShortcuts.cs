@@ -1,5 +1,7 @@
 using System.Numerics;
+using Bulwark.Engine.Rendering;
 using Bulwark.Engine.Scene;
+using Bulwark.Engine.UI;
 
 namespace Bulwark.Engine.Tweens;
 
@@ -25,4 +27,16 @@ public static class TweenShortcuts
 
     public static Tween TweenAnchoredY(this RectTransform t, float end, float duration)
         => Tweening.To(() => t.AnchoredPosition.Y, y => t.AnchoredPosition = new Vector2(t.AnchoredPosition.X, y), end, duration);
+
+    public static Tween TweenAlpha(this CanvasGroup g, float end, float duration)
+        => Tweening.To(() => g.Alpha, a => g.Alpha = a, end, duration);
+
+    public static Tween TweenAlpha(this Graphic g, float end, float duration)
+        => Tweening.To(() => g.Color.A, a => g.Color = g.Color with { A = a }, end, duration);
+
+    public static Tween TweenColor(this Graphic g, Color end, float duration)
+        => Tweening.To(() => g.Color, c => g.Color = c, end, duration);
+
+    public static Tween TweenFillAmount(this Image image, float end, float duration)
+        => Tweening.To(() => image.FillAmount, v => image.FillAmount = v, end, duration);
 }

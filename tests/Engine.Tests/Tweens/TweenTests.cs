@@ -1,6 +1,8 @@
 using Bulwark.Engine.Core;
 using Bulwark.Engine.Scene;
 using Bulwark.Engine.Tweens;
+using Bulwark.Engine.UI;
+using System.Numerics;
 
 namespace Bulwark.Engine.Tests.Tweens;
 
@@ -184,5 +186,27 @@ public sealed class TweenTests : IDisposable
         Assert.Equal(expected, Easing.Evaluate(ease, t), 5);
         Assert.Equal(0f, Easing.Evaluate(ease, 0f), 5);
         Assert.Equal(1f, Easing.Evaluate(ease, 1f), 5);
+    }
+
+    [Fact]
+    public void ShortcutsDriveTransformsRectsGroupsAndImages()
+    {
+        var panel = SceneObject.CreateUI("panel");
+        var group = panel.AddComponent<CanvasGroup>();
+        var image = panel.AddComponent<Image>();
+        var rt = panel.RectTransform!;
+        rt.AnchoredPosition = new Vector2(5, 7);
+        Tweening.Sequence()
+            .Append(rt.TweenAnchoredX(105, 0.2f).SetEase(Ease.Linear))
+            .Join(group.TweenAlpha(0f, 0.2f).SetEase(Ease.Linear))
+            .Join(image.TweenFillAmount(0.5f, 0.2f).SetEase(Ease.Linear))
+            .Append(panel.Transform.TweenScale(2f, 0.1f))
+            .SetLink(panel);
+        Frames(1);
+        Assert.Equal(new Vector2(55, 7), rt.AnchoredPosition);
+        Assert.Equal(0.5f, group.Alpha, 4);
+        Assert.Equal(0.75f, image.FillAmount, 4);
+        Frames(2);
+        Assert.Equal(new Vector3(2f), panel.Transform.LocalScale);
     }
 }
