@@ -8,6 +8,7 @@ public static class Program
     /// <summary>Runs one command; tests call this with their own writers.</summary>
     public static int Run(string[] args, TextWriter output, TextWriter error)
     {
+        if (args.Length > 0 && MapCommand.Handles(args[0])) return MapCommand.Run(args, output, error);
         try
         {
             var options = ToolOptions.Parse(args);

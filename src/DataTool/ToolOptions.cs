@@ -9,6 +9,8 @@ public sealed class ToolOptions
           check FILE...   decode data files as the game does, print their records as JSON and list
                           data problems (exit 1 when there are any); a file's sibling gameData/locData
                           is read too, so tables and texts are checked together
+          map FILE        print a level map (PNG) as text, one character per cell kind
+          maps [IN] [OUT] write the level PNGs and import settings from the text maps in data/levels
           --root DIR      the repository (default: the nearest folder above holding Bulwark.sln)
 
         """;
