@@ -24,7 +24,7 @@ public sealed class EventSystem : Component
     /// <summary>The enabled event system of the current world, or null.</summary>
     public static EventSystem? Current => World.CurrentOrNull is { } w ? UiSystem.Of(w).EventSystem : null;
 
-    /// <summary>Where pointers come from; null reads none.</summary>
+    /// <summary>Where pointers come from: the world's touches and mouse unless a test or host set another.</summary>
     public IPointerInputSource? InputSource { get; set; }
 
     /// <summary>Distance a press must move before a drag begins, in reference pixels (scaled with the canvas).</summary>
@@ -54,6 +54,11 @@ public sealed class EventSystem : Component
     {
         _system = UiSystem.Of(World!);
         _system.EventSystem = this;
+        if (InputSource == null)
+        {
+            var world = World!;
+            InputSource = new InputStatePointerSource(world.Input, () => world.Clock.FrameCount);
+        }
     }
 
     protected internal override void OnDisable()

@@ -13,7 +13,7 @@ namespace Bulwark.Engine.UI;
 public abstract class Graphic : Component
 {
     private Color _color = Color.White;
-    private UiMaterial? _material;
+    private Material? _material;
     [NonSerialized] private UiMesh? _mesh;
     [NonSerialized] private bool _dirty = true;
     [NonSerialized] private Rect _builtRect;
@@ -34,8 +34,8 @@ public abstract class Graphic : Component
 
     public bool RaycastTarget { get; set; } = true;
 
-    /// <summary>The shading; null draws with the default UI material.</summary>
-    public UiMaterial? Material
+    /// <summary>The shading; null draws plain (the grey-scale UI material is "UIGreyscale").</summary>
+    public Material? Material
     {
         get => _material;
         set => _material = value;
@@ -65,7 +65,7 @@ public abstract class Graphic : Component
         {
             _mesh ??= new UiMesh();
             var rect = RectTransform.Rect;
-            if (_dirty || rect != _builtRect)
+            if (_dirty || rect != _builtRect || NeedsRebuild)
             {
                 _dirty = false;
                 _builtRect = rect;
@@ -79,6 +79,9 @@ public abstract class Graphic : Component
     }
 
     protected abstract void OnPopulateMesh(UiMesh mesh);
+
+    /// <summary>Lets a graphic ask for a rebuild for reasons of its own (a changed shared font).</summary>
+    protected virtual bool NeedsRebuild => false;
 
     /// <summary>Whether a point inside the rect counts as a hit (a cut-out lets its hole through).</summary>
     public virtual bool IsRaycastLocationValid(Vector2 screenPoint, IUiCamera? camera) => true;

@@ -1,42 +1,39 @@
+using Bulwark.Engine.Core;
 using Bulwark.Engine.Mathematics;
 
 namespace Bulwark.Engine.UI;
 
 /// <summary>
-/// The window as the UI sees it: size in pixels, density and safe area. The backend sets it every frame; tests set a
-/// synthetic size and safe area. The safe area is the whole window unless one was set.
+/// The current world's window as the UI sees it: its size and density, and the safe area (the whole window unless a
+/// platform or a test set one).
 /// </summary>
 public static class ScreenMetrics
 {
-    public const int DEFAULT_WIDTH = 1080;
-    public const int DEFAULT_HEIGHT = 1920;
-    public const float DEFAULT_DPI = 96f;
+    [ThreadStatic] private static Rect? _safeArea;
 
-    private static Rect? _safeArea;
+    public static int Width => World.CurrentOrNull?.Screen.Width ?? Rendering.Screen.DEFAULT_WIDTH;
 
-    public static int Width { get; private set; } = DEFAULT_WIDTH;
+    public static int Height => World.CurrentOrNull?.Screen.Height ?? Rendering.Screen.DEFAULT_HEIGHT;
 
-    public static int Height { get; private set; } = DEFAULT_HEIGHT;
-
-    public static float Dpi { get; private set; } = DEFAULT_DPI;
+    public static float Dpi => World.CurrentOrNull?.Screen.Dpi ?? Rendering.Screen.DEFAULT_DPI;
 
     public static Rect SafeArea => _safeArea ?? new Rect(0f, 0f, Width, Height);
 
-    public static void SetSize(int width, int height, float dpi = DEFAULT_DPI)
+    /// <summary>Sets the current world's window size (the host does this every frame).</summary>
+    public static void SetSize(int width, int height, float dpi = Rendering.Screen.DEFAULT_DPI)
     {
-        Width = Math.Max(1, width);
-        Height = Math.Max(1, height);
-        Dpi = dpi > 0f ? dpi : DEFAULT_DPI;
+        var screen = World.Current.Screen;
+        screen.SetSize(width, height);
+        screen.SetDpi(dpi);
     }
 
     /// <summary>A safe area inside the window (pixels from the lower-left); null for the whole window.</summary>
     public static void SetSafeArea(Rect? area) => _safeArea = area;
 
+    /// <summary>A portrait window at the reference resolution and no safe area.</summary>
     internal static void ResetForTests()
     {
-        Width = DEFAULT_WIDTH;
-        Height = DEFAULT_HEIGHT;
-        Dpi = DEFAULT_DPI;
         _safeArea = null;
+        if (World.CurrentOrNull != null) SetSize(1080, 1920);
     }
 }

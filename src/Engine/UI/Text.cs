@@ -36,8 +36,20 @@ public sealed class Text : Graphic, ILayoutElement
         public float Ascent;
     }
 
-    /// <summary>Used by every text without a font of its own (the backend sets its default font).</summary>
-    public static Font DefaultFont { get; set; } = new FixedMetricsFont();
+    [ThreadStatic] private static Font? _defaultFont;
+    [ThreadStatic] private static int _defaultFontVersion;
+    [NonSerialized] private int _builtFontVersion = -1;
+
+    /// <summary>Used by every text without a font of its own; the UI switches it to the backend's font once one draws.</summary>
+    public static Font DefaultFont
+    {
+        get => _defaultFont ??= new FixedMetricsFont();
+        set
+        {
+            _defaultFont = value;
+            _defaultFontVersion++;
+        }
+    }
 
     /// <summary>Used by every text without an atlas of its own for its sprite tags.</summary>
     public static SpriteAtlas? DefaultSpriteAtlas { get; set; }
@@ -187,8 +199,11 @@ public sealed class Text : Graphic, ILayoutElement
         _lines!.Add(new Line { Start = start, End = end, Width = width, Height = font.GetLineHeight(size) * _lineSpacing, Ascent = font.GetAscent(size) });
     }
 
+    protected override bool NeedsRebuild => _font == null && _builtFontVersion != _defaultFontVersion;
+
     protected override void OnPopulateMesh(UiMesh mesh)
     {
+        _builtFontVersion = _defaultFontVersion;
         EnsureParsed();
         _glyphs ??= new List<UiGlyph>();
         _links ??= new List<TextLink>();

@@ -8,7 +8,7 @@ public struct UiDrawCommand
 {
     public UiDrawCommandKind Kind;
     public Texture2D? Texture;
-    public UiMaterial? Material;
+    public Material? Material;
     public Font? Font;
     public int Start;
     public int Count;

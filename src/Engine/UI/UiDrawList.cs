@@ -37,7 +37,7 @@ public sealed class UiDrawList
     /// Appends a mesh moved to window pixels (through <paramref name="camera"/> for a world-space canvas), tinted and
     /// faded, merging with the last batch when it can. A mesh partly behind the camera is left out.
     /// </summary>
-    public void AddMesh(UiMesh mesh, in Matrix4x4 localToWorld, Color tint, Texture2D? texture, UiMaterial? material,
+    public void AddMesh(UiMesh mesh, in Matrix4x4 localToWorld, Color tint, Texture2D? texture, Material? material,
         bool hasClip, Rect clip, IUiCamera? camera, int sortingOrder)
     {
         if (mesh.IndexCount == 0) return;
@@ -88,7 +88,7 @@ public sealed class UiDrawList
         cmd.Count++;
     }
 
-    private ref UiDrawCommand Batch(UiDrawCommandKind kind, Texture2D? texture, UiMaterial? material, Font? font,
+    private ref UiDrawCommand Batch(UiDrawCommandKind kind, Texture2D? texture, Material? material, Font? font,
         bool hasClip, Rect clip, IUiCamera? camera, int sortingOrder, int start)
     {
         if (CommandCount > 0)

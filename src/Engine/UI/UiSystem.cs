@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using Bulwark.Engine.Core;
+using Bulwark.Engine.Rendering;
 using Bulwark.Engine.Scene;
 
 namespace Bulwark.Engine.UI;
@@ -8,7 +9,7 @@ namespace Bulwark.Engine.UI;
 /// A world's UI bookkeeping: its canvases, their scaling to the window, pending layout rebuilds, and the flat list of
 /// graphics in draw order that drawing and raycasting share.
 /// </summary>
-public sealed partial class UiSystem : IFrameStep
+public sealed partial class UiSystem : IFrameStep, IDrawListContributor
 {
     private static readonly ConditionalWeakTable<World, UiSystem> _systems = new();
 
@@ -16,13 +17,13 @@ public sealed partial class UiSystem : IFrameStep
     private readonly List<Canvas> _sorted = new();
     private readonly List<Graphic> _graphics = new();
     private readonly Comparison<Canvas> _canvasOrder;
-    private readonly RenderStep _renderStep;
+    private readonly UiDrawListContributor _contributor = new();
+    private IRenderBackend? _fontBackend;
 
     private UiSystem(World world)
     {
         World = world;
         _canvasOrder = CompareCanvases;
-        _renderStep = new RenderStep(this);
     }
 
     public World World { get; }
@@ -33,7 +34,7 @@ public sealed partial class UiSystem : IFrameStep
         system = new UiSystem(world);
         _systems.Add(world, system);
         world.AddStep(FrameStage.UiEvents, system);
-        world.AddStep(FrameStage.Render, system._renderStep);
+        world.Rendering.AddContributor(system);
         return system;
     }
 
@@ -71,13 +72,18 @@ public sealed partial class UiSystem : IFrameStep
         return DrawList;
     }
 
-    private sealed class RenderStep : IFrameStep
+    /// <summary>Builds the UI and adds it to the frame's draw list, over the world, by canvas sort order.</summary>
+    public void Contribute(DrawList list)
     {
-        private readonly UiSystem _system;
-
-        public RenderStep(UiSystem system) => _system = system;
-
-        public void RunFrameStep(World world) => _system.BuildDrawList();
+        var backend = World.Rendering.Backend;
+        if (backend is not NullRenderBackend && !ReferenceEquals(backend, _fontBackend))
+        {
+            // Lay text out with the metrics of the font that will draw it.
+            _fontBackend = backend;
+            if (Text.DefaultFont is FixedMetricsFont) Text.DefaultFont = new BackendFont(backend);
+        }
+        BuildDrawList();
+        _contributor.Contribute(DrawList, list);
     }
 
     /// <summary>Scales canvases to the window, rebuilds dirty layouts and gathers the graphics in draw order.</summary>
