@@ -130,13 +130,14 @@ public sealed class EventSystem : Component
             for (int i = 0; i < source.PointerCount; i++) ProcessPointer(source.GetPointer(i));
             (source as SyntheticPointerSource)?.EndFrame();
         }
-        if (CurrentSelected is { } sel && TextInput != null)
+        var text = TextInput ?? _system?.TextInput;
+        if (CurrentSelected is { } sel && text != null)
         {
             var comps = sel.Components;
             for (int i = 0; i < comps.Count; i++)
-                if (comps[i] is ITextInputHandler h && comps[i].IsActiveAndEnabled) h.OnTextInput(TextInput);
+                if (comps[i] is ITextInputHandler h && comps[i].IsActiveAndEnabled) h.OnTextInput(text);
         }
-        TextInput?.EndFrame();
+        text?.EndFrame();
     }
 
     private void DropReleasedTouches()

@@ -60,7 +60,14 @@ public sealed class ParticleSystem : Component
 
     public bool UseUnscaledTime { get; set; }
 
+    /// <summary>Drawn on every particle; null draws a soft round dot.</summary>
     public Texture2D? Texture { get; set; }
+
+    public int SortingOrder { get; set; }
+
+    [ThreadStatic] private static Texture2D? _dot;
+
+    private static Texture2D Dot => _dot ??= ShapeTextures.Circle("Particle Dot", 32, Color.White, Color.White, 0f);
 
     public int MaxParticles
     {
@@ -241,7 +248,30 @@ public sealed class ParticleSystem : Component
     /// <summary>The particle's position in world space.</summary>
     public Vector3 WorldPosition(in Particle p) => SimulationSpace == SimulationSpace.World ? p.Position : Transform.TransformPoint(p.Position);
 
-    private sealed class Runner : IFrameStep
+    /// <summary>Adds every live particle to the frame as a camera-facing sprite.</summary>
+    internal void Contribute(DrawList list)
+    {
+        if (_count == 0) return;
+        var texture = Texture ?? Dot;
+        int layer = SceneObject.Layer;
+        for (int i = 0; i < _count; i++)
+        {
+            ref readonly var p = ref _particles[i];
+            Evaluate(p, out float size, out var color);
+            if (color.A <= 0f || size <= 0f) continue;
+            ref var item = ref list.Add(DrawItemKind.WorldSprite, this);
+            item.Queue = DrawQueue.Transparent;
+            item.Flags = DrawFlags.Billboard;
+            item.SortingOrder = SortingOrder;
+            item.Layer = layer;
+            item.Transform = Matrix4x4.CreateTranslation(WorldPosition(p));
+            item.Texture = texture;
+            item.Color = color.Clamped();
+            item.Rect = new Vector4(size, size, 0.5f, 0.5f);
+        }
+    }
+
+    private sealed class Runner : IFrameStep, IDrawListContributor
     {
         private static readonly ConditionalWeakTable<World, Runner> _runners = new();
         private readonly List<ParticleSystem> _systems = new();
@@ -252,10 +282,14 @@ public sealed class ParticleSystem : Component
             r = new Runner();
             _runners.Add(world, r);
             world.AddStep(FrameStage.Animation, r);
+            world.Rendering.AddContributor(r);
             return r;
         }
 
-        public IReadOnlyList<ParticleSystem> Systems => _systems;
+        public void Contribute(DrawList list)
+        {
+            for (int i = 0; i < _systems.Count; i++) _systems[i].Contribute(list);
+        }
 
         public void Add(ParticleSystem p)
         {

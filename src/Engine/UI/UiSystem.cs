@@ -44,6 +44,9 @@ public sealed partial class UiSystem : IFrameStep, IDrawListContributor
     /// <summary>The active graphics in draw order (the last one is on top), after the last collection.</summary>
     public IReadOnlyList<Graphic> Graphics => _graphics;
 
+    /// <summary>Typing for input fields, used by event systems without a source of their own (the host sets it).</summary>
+    public Events.ITextInputSource? TextInput { get; set; }
+
     /// <summary>Set by the event system so its pointer pass runs right after the UI refresh.</summary>
     internal Events.EventSystem? EventSystem { get; set; }
 

@@ -113,4 +113,16 @@ public sealed class ParticleSystemTests : IDisposable
         Assert.Equal(1.2f, size, 3);
         Assert.Equal(0.6f, color.A, 3);
     }
+
+    [Fact]
+    public void LiveParticlesAreDrawnAsCameraFacingSprites()
+    {
+        var fx = Burst(new SceneObject("fx"), 6);
+        Frames(1);
+        var list = _world.Rendering.Build();
+        int sprites = 0;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i].Kind == DrawItemKind.WorldSprite && (list[i].Flags & DrawFlags.Billboard) != 0) sprites++;
+        Assert.Equal(6, sprites);
+    }
 }
