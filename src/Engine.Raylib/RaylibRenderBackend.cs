@@ -326,6 +326,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         if (grey) BeginShaderMode(_greyShader);
         Rlgl.SetTexture(texture);
         Rlgl.Begin((int)DrawMode.Triangles);
+        // Beginning a new draw mode resets the batch's texture, so bind it again inside.
+        Rlgl.SetTexture(texture);
         for (int i = 0; i < indices.Length; i++)
         {
             int v = indices[i];
