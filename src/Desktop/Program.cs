@@ -63,7 +63,9 @@ public static class Program
             }
             var font = options.Font ?? Environment.GetEnvironmentVariable(FONT_VARIABLE);
             var host = new RaylibHost(world, new RaylibHostOptions { FontFamily = string.IsNullOrWhiteSpace(font) ? null : font });
-            return host.Run(options.Frames, options.Screenshot) ? EXIT_OK : EXIT_FAILED;
+            if (host.Run(options.Frames, options.Screenshot)) return EXIT_OK;
+            errors.WriteLine($"No screenshot was written to '{options.Screenshot}'.");
+            return EXIT_FAILED;
         }
         catch (Exception e)
         {

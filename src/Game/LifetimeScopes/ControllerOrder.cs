@@ -22,7 +22,7 @@ public static class ControllerOrder
         ("TimeController", null),
         ("InputController", null),
         ("GridController", typeof(GridController)),
-        ("LevelPathController", null),
+        ("LevelPathController", typeof(LevelPathController)),
         ("LocationController", typeof(LocationController)),
         ("BaseController", null),
         ("BattleStateController", null),
