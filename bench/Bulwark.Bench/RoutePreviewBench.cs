@@ -21,8 +21,8 @@ public class RoutePreviewBench
 
     private readonly GridController _grid = new();
     private LevelPathController _path = null!;
-    private readonly List<GridPosition> _origins = new();
-    private int _next;
+    private GridPosition _origin;
+    private int _affected;
     private bool _pending;
     private int _frame;
 
@@ -39,16 +39,16 @@ public class RoutePreviewBench
             LevelPathFollowerHandle handle = _path.RegisterPathFollower(spawn);
             _path.MovePathFollower(handle, _path.GetSpawnLocalPosition(spawn), (i % 24) * 0.5f);
         }
-        FindCuttingOrigins();
-        if (_origins.Count == 0) throw new InvalidOperationException("No accepted block cuts a route on " + name);
+        FindHeaviestOrigin();
+        if (_affected == 0) throw new InvalidOperationException("No accepted block cuts a route on " + name);
 
         // warm up every entry and field, then check that a whole search allocates nothing
-        for (int i = 0; i < 2 * _origins.Count; i++) FullSearch();
+        for (int i = 0; i < 8; i++) FullSearch();
         long before = GC.GetAllocatedBytesForCurrentThread();
         int frames = FullSearch();
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         Console.WriteLine(
-            $"// level {name} {_grid.Width}x{_grid.Height}, {FOLLOWERS} walkers, {_origins.Count} blocks, " +
+            $"// level {name} {_grid.Width}x{_grid.Height}, {FOLLOWERS} walkers, block at {_origin} cuts {_affected} routes: " +
             $"{frames} frames until complete, {bytes} bytes allocated by a warm search");
     }
 
@@ -67,8 +67,12 @@ public class RoutePreviewBench
     [Benchmark]
     public RoutePreviewBuildStatus OverlayFrame()
     {
-        RoutePreviewBuildStatus status = _pending ? Step(++_frame) : Begin();
-        if (!_pending) _frame = 0;
+        if (!_pending)
+        {
+            _frame = 0;
+            return Begin();
+        }
+        RoutePreviewBuildStatus status = Step(++_frame);
         _pending = status == RoutePreviewBuildStatus.Pending;
         return status;
     }
@@ -77,9 +81,7 @@ public class RoutePreviewBench
     {
         // every search starts from nothing, as after a drag to a place not tried yet
         _path.RoutePreview.InvalidateCandidates(_path.RoutePreviewCheckpoints);
-        GridPosition origin = _origins[_next];
-        _next = (_next + 1) % _origins.Count;
-        RoutePreviewBuildStatus status = _path.BeginCandidateRoutePreview(origin, LBlock, 0);
+        RoutePreviewBuildStatus status = _path.BeginCandidateRoutePreview(_origin, LBlock, 0);
         if (status == RoutePreviewBuildStatus.Pending) status = _path.StepCandidateRoutePreview(FIRST_NODE_BUDGET, FIRST_ROUTE_BUDGET);
         _pending = status == RoutePreviewBuildStatus.Pending;
         return status;
@@ -93,22 +95,21 @@ public class RoutePreviewBench
         return _path.StepCandidateRoutePreview(nodeBudget, routeBudget);
     }
 
-    /// <summary>Accepted block positions whose wall cuts at least one walker's route, from the middle rows outward.</summary>
-    private void FindCuttingOrigins()
+    /// <summary>The accepted block position whose wall cuts the most walkers' routes: the heaviest drag step.</summary>
+    private void FindHeaviestOrigin()
     {
-        for (int k = 0; k < _grid.Height && _origins.Count < 6; k++)
+        for (int y = 0; y < _grid.Height; y++)
         {
-            int y = _grid.Height / 2 + ((k & 1) == 0 ? k / 2 : -(k + 1) / 2);
-            if (y < 0 || y >= _grid.Height) continue;
-            for (int x = 0; x < _grid.Width && _origins.Count < 6; x++)
+            for (int x = 0; x < _grid.Width; x++)
             {
                 var origin = new GridPosition(x, y);
                 if (!_path.CanPlaceWall(origin, LBlock, 0)) continue;
                 if (_path.BeginCandidateRoutePreview(origin, LBlock, 0) != RoutePreviewBuildStatus.Pending) continue;
                 if (_path.StepCandidateRoutePreview(int.MaxValue, int.MaxValue) != RoutePreviewBuildStatus.Complete) continue;
-                ref LevelPathController.RoutePreviewState.CandidateCacheEntry entry =
-                    ref _path.RoutePreview.GetEntry(_path.RoutePreview.ActiveCandidateIndex);
-                if (entry.AffectedSlotCount > 0) _origins.Add(origin);
+                int affected = _path.RoutePreview.GetEntry(_path.RoutePreview.ActiveCandidateIndex).AffectedSlotCount;
+                if (affected <= _affected) continue;
+                _affected = affected;
+                _origin = origin;
             }
         }
     }
