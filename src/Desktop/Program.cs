@@ -1,6 +1,7 @@
 using Bulwark.Engine.Core;
 using Bulwark.Engine.Hosting;
 using Bulwark.Engine.IO;
+using Bulwark.Engine.Logging;
 using Bulwark.Engine.Raylib;
 
 namespace Bulwark.Desktop;
@@ -47,8 +48,11 @@ public static class Program
         }
 
         var paths = AppPaths.FromArgs(args);
+        using var logFile = OpenLogFile(paths);
         Resources.Store = new FileResourceStore(paths.ContentRoot);
         using var world = new World();
+        // Installed before the first scene, so every await in game code resumes on this thread.
+        world.MainThread.Install();
         world.Rendering.Materials.RegisterInto(Resources.Store);
         scenes.RegisterInto(world.Scenes);
         try
@@ -71,5 +75,27 @@ public static class Program
             errors.WriteLine($"Bulwark stopped: {e}");
             return EXIT_FAILED;
         }
+        finally
+        {
+            EngineLog.SetSinks(new ConsoleLogSink());
+        }
     }
+
+    /// <summary>Logs go to the console and to "log.txt" in the data folder; a folder that cannot be made keeps the console only.</summary>
+    private static FileLogSink? OpenLogFile(AppPaths paths)
+    {
+        try
+        {
+            var sink = new FileLogSink(Path.Combine(paths.EnsureDataFolder(), LOG_FILE));
+            EngineLog.SetSinks(new ConsoleLogSink(), sink);
+            return sink;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Warning($"Data folder '{paths.DataFolder}' cannot be used for the log: {e.Message}");
+            return null;
+        }
+    }
+
+    public const string LOG_FILE = "log.txt";
 }

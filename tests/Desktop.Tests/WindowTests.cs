@@ -8,6 +8,10 @@ public sealed class WindowTests
     [SkippableTheory]
     [InlineData("showcase")]
     [InlineData("cameras")]
+    [InlineData("ui-canvas")]
+    [InlineData("ui-controls")]
+    [InlineData("tweens")]
+    [InlineData("particles")]
     public void SceneScreenshotHasTheWindowSizeAndRealContent(string scene)
     {
         var xvfb = GameProcess.FindOnPath("xvfb-run");
