@@ -518,7 +518,16 @@ public sealed partial class LevelPathController : ILevelPathFollowerProvider
 
         public bool TryStageFollowerRoutes(LevelPathController path, int candidateStamp, RoutePathfinder routeField)
         {
-            EnsureStagingCapacity(path);
+            BeginStagingPass(path);
+            return TryStageActiveFollowerRoutes(path, candidateStamp, routeField);
+        }
+
+        /// <summary>Forgets the checkpoint fields of the last pass; a pass uses one candidate stamp throughout.</summary>
+        public void BeginStagingPass(LevelPathController path) => EnsureStagingCapacity(path);
+
+        /// <summary>Staging inside a pass already begun, sharing its checkpoint fields.</summary>
+        public bool TryStageActiveFollowerRoutes(LevelPathController path, int candidateStamp, RoutePathfinder routeField)
+        {
             for (int i = 0; i < _pathFollowerCount; i++)
             {
                 _followers[i].StagedHasRoute = false;
@@ -573,10 +582,10 @@ public sealed partial class LevelPathController : ILevelPathFollowerProvider
         }
 
         // Marks a checkpoint beyond the staging fields, which then takes the plain route plan.
-        private static readonly RoutePathfinder NoStagingField = new();
+        internal static readonly RoutePathfinder NoStagingField = new();
 
         /// <summary>The field toward a checkpoint node for this pass, built on first use; null when it cannot be built.</summary>
-        private RoutePathfinder? GetStagingCheckpointField(LevelPathController path, int targetIndex, int candidateStamp)
+        public RoutePathfinder? GetStagingCheckpointField(LevelPathController path, int targetIndex, int candidateStamp)
         {
             for (int i = 0; i < _stagingCheckpointCount; i++)
             {

@@ -80,8 +80,9 @@ public sealed partial class LevelPathController : IWallPlacementProvider
         if (!TryBuildPlacementRouteField(origin, shape, clockwiseTurns, out int stamp)) return false;
         if (!TryGetPlayerWallRelocation(origin, shape, clockwiseTurns, _placementRouteField, false, out Vector3 position, out bool relocate))
             return false;
-        if (!TryBuildSpawnRoutes(_stagedRoutes, stamp, _placementRouteField)) return false;
-        if (!_pathFollowers.TryStageFollowerRoutes(this, stamp, _placementRouteField)) return false;
+        _pathFollowers.BeginStagingPass(this);
+        if (!TryBuildPlacementSpawnRoutes(stamp, _placementRouteField)) return false;
+        if (!_pathFollowers.TryStageActiveFollowerRoutes(this, stamp, _placementRouteField)) return false;
         if (!_gridWallPlacement.PlaceWall(origin, shape, clockwiseTurns))
         {
             _wallPlacementState.InvalidatePlacementCache();
@@ -144,6 +145,28 @@ public sealed partial class LevelPathController : IWallPlacementProvider
         if (spawnsReachable) _placementRouteField.BuildTurnCosts(this, reachableCount);
         StorePlacementCache(origin, shape, clockwiseTurns, candidateStamp, true, true, spawnsReachable, reachableCount);
         return spawnsReachable;
+    }
+
+    /// <summary>
+    /// Every spawn's route into the staged routes, in spawn order, stopping at the first failure. The field toward each
+    /// checkpoint is built once and then serves the walkers still heading for it.
+    /// </summary>
+    private bool TryBuildPlacementSpawnRoutes(int candidateStamp, RoutePathfinder routeField)
+    {
+        for (int i = 0; i < _spawnPathCount; i++)
+        {
+            ref RouteStorage route = ref _stagedRoutes[i];
+            if (!TryBuildSpawnRouteCheckpoints(i, candidateStamp, ref route)) return false;
+            RouteCheckpoint checkpoint = route.Checkpoints[0];
+            RoutePathfinder? checkpointField = _pathFollowers.GetStagingCheckpointField(this, GetGridNavIndex(checkpoint.Position), candidateStamp);
+            if (checkpointField == null) return false;
+            bool built = checkpointField == PathFollowers.NoStagingField
+                ? TryBuildSpawnRoute(i, candidateStamp, routeField, ref route)
+                : TryBuildRoutePlanViaCheckpointField(
+                    GetSpawnLocalPosition(i), checkpoint, candidateStamp, routeField, checkpointField, ref route, out _, out _, out _);
+            if (!built) return false;
+        }
+        return true;
     }
 
     /// <summary>Every spawn keeps its checkpoint under the candidate wall, with a finite distance in routeField.</summary>

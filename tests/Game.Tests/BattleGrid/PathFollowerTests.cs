@@ -200,6 +200,26 @@ public class PathFollowerTests
     }
 
     [Fact]
+    public void ChaseWithoutAnAnchorPutsTheWalkerBackOnABaseRoute()
+    {
+        RouteLevel level = Open();
+        LevelPathController path = level.Path;
+        LevelPathFollowerHandle handle = path.RegisterPathFollower(0);
+        Vector3 start = path.GetGridLocalPosition(new GridPosition(5, 5));
+        Assert.True(path.TryMovePathFollowerToTarget(handle, start, path.GetGridLocalPosition(new GridPosition(0, 5)), 0f, out _));
+        Assert.NotEqual(LevelPathController.UNSET_INDEX, path.Followers.GetSlot(handle.Id).TargetAnchorIndex);
+
+        // Deep in the base no node can be seen from the target.
+        Assert.False(path.TryMovePathFollowerToTarget(handle, start, path.GetGridLocalPosition(new GridPosition(2, 1)), 1f, out var result));
+        Assert.Equal(default, result);
+        LevelPathController.FollowerSlot slot = path.Followers.GetSlot(handle.Id);
+        Assert.Equal((LevelPathController.UNSET_INDEX, 0, 0), (slot.TargetAnchorIndex, slot.TargetPathVersion, slot.TargetRouteRevision));
+        Assert.Equal(start, slot.Retained.MovementNodes[0]);
+        Assert.False(path.MovePathFollower(handle, start, 100f).Teleported);
+        Assert.True(path.Followers.GetSlot(handle.Id).ReachedBase);
+    }
+
+    [Fact]
     public void StagingKeepsTheSpawnCheckpointNotPassedYet()
     {
         RouteLevel level = Open();

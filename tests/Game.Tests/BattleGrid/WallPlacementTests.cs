@@ -143,6 +143,22 @@ public class WallPlacementTests
     }
 
     [Fact]
+    public void SpawnsSharingACheckpointGetTheRoutesOfAFreshBuild()
+    {
+        // Spawns 0 and 2 descend to the same checkpoint (0, 5); spawn 1 has its own at (6, 7).
+        string[] rows = ["S.....S", "n......", "S......", ".......", ".......", ".......", ".......", "..BB...", "......."];
+        RouteLevel level = RouteLevel.Loaded(rows);
+        for (int spawn = 0; spawn < 3; spawn++) level.Path.RegisterPathFollower(spawn);
+        var origin = new GridPosition(2, 4);
+
+        Assert.True(level.Path.TryPlaceWall(origin, Bar3, 0));
+
+        RouteAssert.SameLiveState(RouteLevel.Loaded(RouteAssert.WithWalls(rows, Cells(origin, Bar3))).Path, level.Path);
+        Assert.Equal(level.Path.GetRoute(0).Checkpoints[0], level.Path.GetRoute(2).Checkpoints[0]);
+        for (int slot = 0; slot < 3; slot++) Assert.Equal(1, level.Path.Followers.GetSlot(slot).Retained.CheckpointCount);
+    }
+
+    [Fact]
     public void RefusedWallLeavesGridRoutesFollowersAndLiveFieldAsTheyWere()
     {
         RouteLevel level = RouteLevel.Loaded(Open);
