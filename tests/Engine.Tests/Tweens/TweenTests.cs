@@ -209,4 +209,31 @@ public sealed class TweenTests : IDisposable
         Frames(2);
         Assert.Equal(new Vector3(2f), panel.Transform.LocalScale);
     }
+
+    [Fact]
+    public void NestedSequencesAndInsertsKeepTheirPlaceAndChildrenCannotBeKilledAlone()
+    {
+        float a = 0f, b = 0f;
+        var log = new List<string>();
+        var inner = Tweening.Sequence()
+            .Append(Tweening.To(() => a, v => a = v, 1f, 0.2f).SetEase(Ease.Linear))
+            .AppendCallback(() => log.Add("inner"));
+        var child = Tweening.To(() => b, v => b = v, 1f, 0.2f).SetEase(Ease.Linear);
+        var outer = Tweening.Sequence()
+            .AppendInterval(0.1f)
+            .Append(inner)
+            .Insert(0.15f, child)
+            .AppendCallback(() => log.Add("outer"));
+        Assert.Equal(0.35f, outer.Duration(), 4);
+        Frames(2);
+        Assert.Equal(0.5f, a, 3);
+        Assert.Equal(0.25f, b, 3);
+        child.Kill();
+        Assert.True(child.IsActive);
+        Frames(2);
+        Assert.Equal(1f, a);
+        Assert.Equal(1f, b);
+        Assert.Equal(new[] { "inner", "outer" }, log);
+        Assert.False(child.IsActive);
+    }
 }
