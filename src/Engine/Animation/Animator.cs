@@ -186,7 +186,8 @@ public sealed class Animator : Component
                 if (i >= _animators.Count) continue;
                 var a = _animators[i];
                 if (a.UpdateMode == AnimatorUpdateMode.Manual) continue;
-                a.Update(a.UpdateMode == AnimatorUpdateMode.Unscaled ? clock.UnscaledDeltaTime : clock.DeltaTime);
+                try { a.Update(a.UpdateMode == AnimatorUpdateMode.Unscaled ? clock.UnscaledDeltaTime : clock.DeltaTime); }
+                catch (Exception e) { EngineLog.Exception(e, a); }
             }
         }
     }

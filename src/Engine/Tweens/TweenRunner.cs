@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using Bulwark.Engine.Core;
+using Bulwark.Engine.Logging;
 
 namespace Bulwark.Engine.Tweens;
 
@@ -55,7 +56,13 @@ public sealed class TweenRunner : IFrameStep
         {
             var core = _active[i];
             if (core.Parent != null || core.State != TweenCore.CoreState.Running) continue;
-            core.Tick(deltaTime, unscaledDeltaTime);
+            try { core.Tick(deltaTime, unscaledDeltaTime); }
+            catch (Exception e)
+            {
+                // A setter that throws (its target is gone) ends its own tween, not every tween of the frame.
+                EngineLog.Exception(e);
+                core.KillNow(TweenKillReason.Killed, null);
+            }
         }
         if (_needsCompaction) Compact();
     }

@@ -236,4 +236,19 @@ public sealed class TweenTests : IDisposable
         Assert.Equal(new[] { "inner", "outer" }, log);
         Assert.False(child.IsActive);
     }
+
+    [Fact]
+    public void ATweenWhoseSetterThrowsEndsAloneAndTheOthersRunOn()
+    {
+        var log = new Bulwark.Engine.Logging.CaptureLogSink();
+        using var _ = Bulwark.Engine.Logging.EngineLog.AddSink(log);
+        float v = 0f;
+        var broken = Tweening.To(() => 0f, _ => throw new InvalidOperationException("target is gone"), 1f, 1f);
+        var fine = Tweening.To(() => v, x => v = x, 1f, 1f).SetEase(Ease.Linear);
+        Frames(2);
+        Assert.False(broken.IsActive);
+        Assert.True(fine.IsActive);
+        Assert.Equal(0.2f, v, 4);
+        Assert.Equal(1, log.Count(Bulwark.Engine.Logging.LogLevel.Error));
+    }
 }
