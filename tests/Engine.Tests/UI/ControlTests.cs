@@ -207,6 +207,10 @@ public sealed class ControlTests : UiFixture
         Frames();
         Assert.Equal("<Приве", text.Value);
         Assert.False(field.IsFocused);
+        Tap(new(300, 300));
+        Assert.Equal("<Приве|", text.Value);
+        Frames(15);
+        Assert.Equal("<Приве", text.Value);
         Assert.Equal(new[] { "<Приве" }, ends);
         Assert.Equal(new[] { "Привет", "Приве", "<Приве" }, changes);
     }
