@@ -263,4 +263,20 @@ public sealed class ControlTests : UiFixture
         Frames();
         Assert.False(scroll.IsDragging);
     }
+
+    [Fact]
+    public void TheMouseWheelScrollsTheViewUnderIt()
+    {
+        MakeEventSystem();
+        var (scroll, content) = MakeScroll();
+        scroll.MovementType = ScrollMovementType.Clamped;
+        Pointers.Move(SyntheticPointerSource.MOUSE_ID, new(540, 960));
+        Frames();
+        Pointers.Scroll(SyntheticPointerSource.MOUSE_ID, -2f);
+        Frames();
+        Assert.Equal(120f, content.AnchoredPosition.Y, 1);
+        Pointers.Scroll(SyntheticPointerSource.MOUSE_ID, 5f);
+        Frames();
+        Assert.Equal(0f, content.AnchoredPosition.Y, 1);
+    }
 }
