@@ -1,0 +1,316 @@
+using System.Collections;
+using System.Numerics;
+using Bulwark.Game.Components;
+
+namespace Bulwark.Game.Controllers;
+
+/// <summary>
+/// The level's colliders grouped by layer, answering circle-overlap and ray queries in the XZ plane.
+/// Static colliders are snapshots of their world box at registration; dynamic ones are read at every query.
+/// </summary>
+public sealed class SpatialCollisionController : ISpatialCollisionRegister, ISpatialCollisionQueries, ISpatialCollisionUtilities
+{
+    /// <summary>The inverse used for a zero direction component.</summary>
+    public const float INV_ZERO_DIR = 1e15f;
+
+    private const int LIST_CAPACITY = 64;
+    private const float MATCH_EPSILON_SQR = 1e-10f;
+    private const float NORMALIZE_EPSILON = 1e-5f;
+
+    private readonly Dictionary<int, SpatialContainer> _virtualColliders = new(4);
+    private readonly BitMaskIEnumerator _bitMaskEnumerator = new();
+
+    public void RegisterVC(VirtualCollider collider, bool isStatic)
+    {
+        ArgumentNullException.ThrowIfNull(collider);
+        int layer = collider.SceneObject.Layer;
+        if (!_virtualColliders.TryGetValue(layer, out var container))
+        {
+            container = new SpatialContainer(new List<SpatialStaticData>(LIST_CAPACITY), new List<VirtualCollider>(LIST_CAPACITY));
+            _virtualColliders.Add(layer, container);
+        }
+        if (isStatic) container.Static.Add(new SpatialStaticData(collider.WorldCenter, collider.HalfExtents, collider));
+        else container.Dynamic.Add(collider);
+    }
+
+    public void RegisterVCs(IReadOnlyCollection<VirtualCollider> colliders, bool isStatic)
+    {
+        ArgumentNullException.ThrowIfNull(colliders);
+        foreach (var collider in colliders) RegisterVC(collider, isStatic);
+    }
+
+    public void UnregisterVC(VirtualCollider collider, bool isStatic)
+    {
+        ArgumentNullException.ThrowIfNull(collider);
+        if (!_virtualColliders.TryGetValue(collider.SceneObject.Layer, out var container)) return;
+        if (!isStatic)
+        {
+            container.Dynamic.Remove(collider);
+            return;
+        }
+        // Snapshots are matched by where they were registered, so a collider that moved since removes nothing.
+        Vector3 center = collider.WorldCenter;
+        var statics = container.Static;
+        for (int i = 0; i < statics.Count; i++)
+        {
+            if (Vector3.DistanceSquared(statics[i].Center, center) < MATCH_EPSILON_SQR)
+            {
+                statics.RemoveAt(i);
+                return;
+            }
+        }
+    }
+
+    public void UnregisterVCs(IReadOnlyCollection<VirtualCollider> colliders, bool isStatic)
+    {
+        ArgumentNullException.ThrowIfNull(colliders);
+        foreach (var collider in colliders) UnregisterVC(collider, isStatic);
+    }
+
+    public void ClearAll()
+    {
+        foreach (var container in _virtualColliders.Values)
+        {
+            container.Static.Clear();
+            container.Dynamic.Clear();
+        }
+    }
+
+    public bool Overlap(Vector3 center, float radius, int layerMask)
+    {
+        float radiusSqr = radius * radius;
+        var layers = _bitMaskEnumerator.Set(layerMask);
+        while (layers.MoveNext())
+        {
+            if (!_virtualColliders.TryGetValue(layers.Current, out var container)) continue;
+            var statics = container.Static;
+            for (int i = 0; i < statics.Count; i++)
+            {
+                if (OverlapXZ(statics[i].Center, statics[i].HalfExtents, center.X, center.Z, radiusSqr)) return true;
+            }
+            var dynamics = container.Dynamic;
+            for (int i = 0; i < dynamics.Count; i++)
+            {
+                dynamics[i].GetWorldBoxBounds(out var bp, out var he);
+                if (OverlapXZ(bp, he, center.X, center.Z, radiusSqr)) return true;
+            }
+        }
+        return false;
+    }
+
+    public int Overlap(Vector3 center, float radius, int layerMask, VirtualCollider[] results)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        int count = 0;
+        if (results.Length == 0) return 0;
+        float radiusSqr = radius * radius;
+        var layers = _bitMaskEnumerator.Set(layerMask);
+        while (layers.MoveNext())
+        {
+            if (!_virtualColliders.TryGetValue(layers.Current, out var container)) continue;
+            var statics = container.Static;
+            for (int i = 0; i < statics.Count; i++)
+            {
+                if (!OverlapXZ(statics[i].Center, statics[i].HalfExtents, center.X, center.Z, radiusSqr)) continue;
+                results[count++] = statics[i].VirtualCollider;
+                if (count == results.Length) return count;
+            }
+            var dynamics = container.Dynamic;
+            for (int i = 0; i < dynamics.Count; i++)
+            {
+                dynamics[i].GetWorldBoxBounds(out var bp, out var he);
+                if (!OverlapXZ(bp, he, center.X, center.Z, radiusSqr)) continue;
+                results[count++] = dynamics[i];
+                if (count == results.Length) return count;
+            }
+        }
+        return count;
+    }
+
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, out float hitDistance, out VirtualCollider? hit, int boundLayerMask)
+    {
+        hitDistance = float.MaxValue;
+        hit = null;
+        if (boundLayerMask != 0) maxDistance = ShortenByBounds(origin, direction, maxDistance, 0f, boundLayerMask);
+
+        var layers = _bitMaskEnumerator.Set(layerMask);
+        while (layers.MoveNext())
+        {
+            if (!_virtualColliders.TryGetValue(layers.Current, out var container)) continue;
+            var statics = container.Static;
+            for (int i = 0; i < statics.Count; i++)
+            {
+                if (RayTestStatic(statics[i].Center, statics[i].HalfExtents, origin, direction, maxDistance, 0f, out float d) && d < hitDistance)
+                {
+                    hitDistance = d;
+                    hit = statics[i].VirtualCollider;
+                }
+            }
+            var dynamics = container.Dynamic;
+            for (int i = 0; i < dynamics.Count; i++)
+            {
+                dynamics[i].GetWorldBoxBounds(out var bp, out var he);
+                if (RayTestStatic(bp, he, origin, direction, maxDistance, 0f, out float d) && d < hitDistance)
+                {
+                    hitDistance = d;
+                    hit = dynamics[i];
+                }
+            }
+        }
+        // A ray with no collider is no hit, also when maxDistance is infinite or the largest float.
+        return hit != null && hitDistance <= maxDistance;
+    }
+
+    public int Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, SpatialRayHit[] results, float projectileRadius, int boundLayerMask)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        float length = direction.Length();
+        direction = length > NORMALIZE_EPSILON ? direction / length : Vector3.Zero;
+        if (boundLayerMask != 0) maxDistance = ShortenByBounds(origin, direction, maxDistance, projectileRadius, boundLayerMask);
+
+        int count = 0;
+        if (results.Length == 0) return 0;
+        var layers = _bitMaskEnumerator.Set(layerMask);
+        while (layers.MoveNext())
+        {
+            if (!_virtualColliders.TryGetValue(layers.Current, out var container)) continue;
+            var statics = container.Static;
+            for (int i = 0; i < statics.Count; i++)
+            {
+                if (!RayTestStaticPoint(statics[i].Center, statics[i].HalfExtents, origin, direction, maxDistance, projectileRadius, out float d, out var point)) continue;
+                results[count++] = new SpatialRayHit(statics[i].VirtualCollider, d, point);
+                if (count == results.Length) return count;
+            }
+            var dynamics = container.Dynamic;
+            for (int i = 0; i < dynamics.Count; i++)
+            {
+                dynamics[i].GetWorldBoxBounds(out var bp, out var he);
+                if (!RayTestStaticPoint(bp, he, origin, direction, maxDistance, projectileRadius, out float d, out var point)) continue;
+                results[count++] = new SpatialRayHit(dynamics[i], d, point);
+                if (count == results.Length) return count;
+            }
+        }
+        return count;
+    }
+
+    /// <summary>True when the circle touches the box's XZ rectangle; y plays no part.</summary>
+    public static bool OverlapXZ(Vector3 bp, Vector3 he, float cx, float cz, float radiusSqr)
+    {
+        float dx = ClampF(cx, bp.X - he.X, bp.X + he.X) - cx;
+        float dz = ClampF(cz, bp.Z - he.Z, bp.Z + he.Z) - cz;
+        return dx * dx + dz * dz <= radiusSqr;
+    }
+
+    public static float ClampF(float v, float min, float max) => v < min ? min : v > max ? max : v;
+
+    /// <summary>Slab test of a ray against a rectangle in XZ; tMin is the entry distance in units of the direction's length.</summary>
+    public static bool LineRectIntersectXZ(float ox, float oz, float dx, float dz, float maxDist, float minX, float minZ, float maxX, float maxZ, out float tMin)
+    {
+        float invX = dx != 0f ? 1f / dx : INV_ZERO_DIR;
+        float invZ = dz != 0f ? 1f / dz : INV_ZERO_DIR;
+        float t1x = (minX - ox) * invX;
+        float t2x = (maxX - ox) * invX;
+        float t1z = (minZ - oz) * invZ;
+        float t2z = (maxZ - oz) * invZ;
+        float tEnter = MathF.Max(MathF.Min(t1x, t2x), MathF.Min(t1z, t2z));
+        float tExit = MathF.Min(MathF.Max(t1x, t2x), MathF.Max(t1z, t2z));
+        tMin = tEnter;
+        return !(tExit < 0f || MathF.Min(tExit, maxDist) < tEnter);
+    }
+
+    public static bool RayTestStatic(Vector3 center, Vector3 halfExtents, Vector3 origin, Vector3 direction, float maxDistance, float expand, out float dist)
+    {
+        bool isHit = LineRectIntersectXZ(origin.X, origin.Z, direction.X, direction.Z, maxDistance,
+            center.X - halfExtents.X - expand, center.Z - halfExtents.Z - expand,
+            center.X + halfExtents.X + expand, center.Z + halfExtents.Z + expand, out float tEnter);
+        dist = isHit ? MathF.Max(tEnter, 0f) : 0f;
+        return isHit;
+    }
+
+    /// <summary>The ray test plus the hit point, clamped into the box's unexpanded XZ range.</summary>
+    public static bool RayTestStaticPoint(Vector3 bp, Vector3 he, Vector3 origin, Vector3 direction, float maxDistance, float expand, out float dist, out Vector3 point)
+    {
+        if (!RayTestStatic(bp, he, origin, direction, maxDistance, expand, out dist))
+        {
+            point = default;
+            return false;
+        }
+        point = new Vector3(
+            ClampF(origin.X + direction.X * dist, bp.X - he.X, bp.X + he.X),
+            origin.Y + direction.Y * dist,
+            ClampF(origin.Z + direction.Z * dist, bp.Z - he.Z, bp.Z + he.Z));
+        return true;
+    }
+
+    private float ShortenByBounds(Vector3 origin, Vector3 direction, float maxDistance, float expand, int boundLayerMask)
+    {
+        var layers = _bitMaskEnumerator.Set(boundLayerMask);
+        while (layers.MoveNext())
+        {
+            if (!_virtualColliders.TryGetValue(layers.Current, out var container)) continue;
+            var statics = container.Static;
+            for (int i = 0; i < statics.Count; i++)
+            {
+                if (RayTestStatic(statics[i].Center, statics[i].HalfExtents, origin, direction, maxDistance, expand, out float d) && d < maxDistance) maxDistance = d;
+            }
+            var dynamics = container.Dynamic;
+            for (int i = 0; i < dynamics.Count; i++)
+            {
+                dynamics[i].GetWorldBoxBounds(out var bp, out var he);
+                if (RayTestStatic(bp, he, origin, direction, maxDistance, expand, out float d) && d < maxDistance) maxDistance = d;
+            }
+        }
+        return maxDistance;
+    }
+
+    /// <summary>The colliders of one layer.</summary>
+    public sealed record SpatialContainer(List<SpatialStaticData> Static, List<VirtualCollider> Dynamic);
+
+    /// <summary>A static collider's world box, copied at registration.</summary>
+    public record struct SpatialStaticData(Vector3 Center, Vector3 HalfExtents, VirtualCollider VirtualCollider);
+
+    /// <summary>Walks the set bits of a layer mask in increasing order; it is its own enumerator.</summary>
+    public sealed class BitMaskIEnumerator : IEnumerable<int>, IEnumerator<int>
+    {
+        private int _mask;
+        private int _index = -1;
+
+        public int Current => _index;
+
+        object IEnumerator.Current => _index;
+
+        public BitMaskIEnumerator Set(int mask)
+        {
+            _mask = mask;
+            _index = -1;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            if (_index != -1) _mask >>>= 1;
+            _index++;
+            // Unsigned shift: a mask with bit 31 set (such as -1) must run out instead of filling with ones.
+            while (_mask != 0 && (_mask & 1) == 0)
+            {
+                _mask >>>= 1;
+                _index++;
+            }
+            return _mask != 0;
+        }
+
+        public void Reset()
+        {
+            _mask = 0;
+            _index = -1;
+        }
+
+        public void Dispose() => Reset();
+
+        public BitMaskIEnumerator GetEnumerator() => this;
+
+        IEnumerator<int> IEnumerable<int>.GetEnumerator() => this;
+
+        IEnumerator IEnumerable.GetEnumerator() => this;
+    }
+}

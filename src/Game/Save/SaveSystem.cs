@@ -1,0 +1,295 @@
+using System.Collections;
+using Bulwark.Engine.Core;
+using Bulwark.Game.Utilities;
+using MessagePack;
+using MessagePack.Resolvers;
+
+namespace Bulwark.Game.Save;
+
+/// <summary>
+/// The save file: raw records by key, read once at start-up, and typed slots that take their stored record when they
+/// register. Saves write every slot plus every stored key no slot claims. One save runs at a time behind one lock;
+/// only the file write of an asynchronous save leaves the main thread.
+/// </summary>
+public static class SaveSystem
+{
+    public const string SAVE_FILE_NAME = "save.dat";
+    public const string TEMP_FILE_NAME = SAVE_FILE_NAME + TEMP_SUFFIX;
+    private const string TEMP_SUFFIX = ".tmp";
+    public const float DEBOUNCE_DELAY_SECONDS = 0.5f;
+
+    /// <summary>The one stored key a wipe keeps.</summary>
+    public const string WIPE_KEPT_KEY = "game";
+
+    public const string SYNC_SKIPPED_WARNING = "SaveSync skipped - async save in progress, data will be written by it";
+
+    private static readonly OrderedDictionary<string, ISave> _saves = new(StringComparer.Ordinal);
+
+    // Insertion-ordered so the file keeps its own entry order, then new keys in order of first save.
+    private static readonly OrderedDictionary<string, byte[]> _loadedData = new(StringComparer.Ordinal);
+
+    private static readonly object _debounceOwner = new();
+    private static SemaphoreSlim _semaphore = new(1, 1);
+    private static byte[] _xorKey = SaveSettings.DefaultScrambleKey.ToArray();
+    private static string _tempSavePath = "";
+    private static double _lastSaveRequestTime;
+    private static bool _saveScheduled;
+    private static World? _debounceWorld;
+    private static bool _resavePending;
+    private static MessagePackSerializerOptions? _serializerOptions;
+
+    /// <summary>"save.dat" in the data folder given to <see cref="Init"/>; empty before it (saves then write nothing).</summary>
+    public static string SavePath { get; private set; } = "";
+
+    /// <summary>The save file's own options, kept apart from the game-data options.</summary>
+    public static MessagePackSerializerOptions SerializerOptions => _serializerOptions ??= CreateOptions();
+
+    internal static string TempSavePath => _tempSavePath;
+
+    internal static IReadOnlyList<string> StoredKeys => _loadedData.Keys.ToArray();
+
+    /// <summary>Builds the serializer options; runs once at start-up and is safe to repeat.</summary>
+    public static void InitMessagePack() => _serializerOptions = CreateOptions();
+
+    // Fixed-type resolvers only: the file can be edited, so nothing in it may choose which type gets built.
+    private static MessagePackSerializerOptions CreateOptions()
+        => MessagePackSerializerOptions.Standard
+            .WithResolver(ContractlessStandardResolver.Instance)
+            .WithCompression(MessagePackCompression.Lz4BlockArray)
+            .WithSecurity(MessagePackSecurity.UntrustedData);
+
+    /// <summary>Sets the file paths under <paramref name="dataFolder"/> and reads the save file synchronously.</summary>
+    public static void Init(string dataFolder, SaveSettings? settings = null)
+    {
+        var key = settings?.ScrambleKey;
+        if (key != null && key.Length != SaveSettings.SCRAMBLE_KEY_LENGTH)
+        {
+            Log.E($"The save scramble key must be {SaveSettings.SCRAMBLE_KEY_LENGTH} bytes, not {key.Length}; using the default key.", true);
+            key = null;
+        }
+        _xorKey = key?.ToArray() ?? SaveSettings.DefaultScrambleKey.ToArray();
+        SavePath = string.IsNullOrEmpty(dataFolder) ? "" : Path.Combine(dataFolder, SAVE_FILE_NAME);
+        _tempSavePath = string.IsNullOrEmpty(dataFolder) ? "" : Path.Combine(dataFolder, TEMP_FILE_NAME);
+        LoadFromFile(SavePath);
+    }
+
+    /// <summary>Takes the stored record for the slot's key, if any, then keeps the slot (replacing one of the same key).</summary>
+    public static void Register(ISave save)
+    {
+        if (_loadedData.TryGetValue(save.Key, out var raw))
+        {
+            try { save.Deserialize(raw); }
+            catch (Exception e) { Log.W($"Save record '{save.Key}' could not be read, starting from defaults: {e.Message}", true); }
+        }
+        _saves[save.Key] = save;
+    }
+
+    /// <summary>
+    /// Writes everything now. While an asynchronous save holds the lock this does not wait (its return to the main
+    /// thread would deadlock): it marks a re-save that the running save performs as soon as its write ends.
+    /// </summary>
+    public static void SaveSync()
+    {
+        if (!_semaphore.Wait(0))
+        {
+            _resavePending = true;
+            Log.W(SYNC_SKIPPED_WARNING, true);
+            return;
+        }
+        try
+        {
+            WriteNowLocked();
+        }
+        finally
+        {
+            _semaphore.Release();
+            Log.L("Saving completed", false);
+        }
+    }
+
+    /// <summary>Serializes on the main thread, writes the file on a worker, and returns to the main thread.</summary>
+    public static Task SaveAsync() => SaveAsyncCore(SynchronizationContext.Current as MainThreadContext ?? World.CurrentOrNull?.MainThread);
+
+    private static async Task SaveAsyncCore(MainThreadContext? main)
+    {
+        var semaphore = _semaphore;
+        await semaphore.WaitAsync().ConfigureAwait(false);
+        await new MainThreadHop(main);
+        try
+        {
+            Log.L("Saving async...", false);
+            byte[] content;
+            try
+            {
+                content = SerializeAndEncode();
+            }
+            catch (Exception e)
+            {
+                Log.E($"Error on async save (Serialization part): {e.Message}", true);
+                return;
+            }
+            string temp = _tempSavePath, path = SavePath;
+            try
+            {
+                await Task.Run(() => WriteFile(content, temp, path)).ConfigureAwait(false);
+            }
+            catch (Exception e)
+            {
+                await new MainThreadHop(main);
+                Log.E($"Error on async save (I/O part): {e.Message}", true);
+            }
+            await new MainThreadHop(main);
+            if (_resavePending) WriteNowLocked();
+        }
+        finally
+        {
+            semaphore.Release();
+            Log.L("Saving completed", false);
+        }
+    }
+
+    /// <summary>Asks for one asynchronous save once no request has come for <see cref="DEBOUNCE_DELAY_SECONDS"/> of unscaled time.</summary>
+    public static void SaveAsyncDebounced()
+    {
+        var world = World.CurrentOrNull;
+        if (world == null)
+        {
+            // No frame loop to wait on: save at once rather than never.
+            _ = SaveAsync();
+            return;
+        }
+        _lastSaveRequestTime = world.Clock.UnscaledTime;
+        if (_saveScheduled && ReferenceEquals(_debounceWorld, world)) return;
+        _saveScheduled = true;
+        _debounceWorld = world;
+        world.StartRoutine(_debounceOwner, DebounceLoop(world.Clock));
+    }
+
+    private static IEnumerator DebounceLoop(Clock clock)
+    {
+        // Waits for the latest request's deadline, so later requests push the save back.
+        yield return Wait.Until(() => clock.UnscaledTime >= _lastSaveRequestTime + DEBOUNCE_DELAY_SECONDS);
+        _saveScheduled = false;
+        _debounceWorld = null;
+        _ = SaveAsync();
+    }
+
+    /// <summary>Drops every slot and stored record except <see cref="WIPE_KEPT_KEY"/>, then saves at once.</summary>
+    public static void Wipe()
+    {
+        for (int i = _saves.Count - 1; i >= 0; i--)
+            if (_saves.GetAt(i).Key != WIPE_KEPT_KEY) _saves.RemoveAt(i);
+        for (int i = _loadedData.Count - 1; i >= 0; i--)
+            if (_loadedData.GetAt(i).Key != WIPE_KEPT_KEY) _loadedData.RemoveAt(i);
+        SaveSync();
+        Log.E("SAVE WIPE COMPLETED!", true);
+    }
+
+    internal static void AddSnapshot(string key, byte[] bytes)
+    {
+        if (string.IsNullOrEmpty(key)) throw new ArgumentException("A save key must not be empty.", nameof(key));
+        ArgumentNullException.ThrowIfNull(bytes);
+        _loadedData[key] = bytes;
+    }
+
+    internal static bool TryGetStored(string key, out byte[] bytes) => _loadedData.TryGetValue(key, out bytes!);
+
+    internal static void LoadFromFile(string path)
+    {
+        _loadedData.Clear();
+        if (string.IsNullOrEmpty(path)) return;
+        string source = path;
+        if (!File.Exists(path))
+        {
+            // A write that stopped after the temp file was complete but before the replace leaves only the temp.
+            string temp = path + TEMP_SUFFIX;
+            if (!File.Exists(temp)) return;
+            Log.W("save.dat is missing; reading the save from save.dat.tmp", true);
+            source = temp;
+        }
+        string error;
+        try
+        {
+            var data = File.ReadAllBytes(source);
+            if (SaveFile.TryDecode(data, _xorKey, _loadedData, out error)) return;
+        }
+        catch (Exception e)
+        {
+            error = e.Message;
+        }
+        _loadedData.Clear();
+        Log.E("Error loading data: " + error, true);
+    }
+
+    /// <summary>Writes the temp file and flushes it to the device, then swaps it in with one atomic rename.</summary>
+    internal static void WriteFile(byte[] content, string tempPath, string path)
+    {
+        if (string.IsNullOrEmpty(path)) return;
+        WriteTemp(content, tempPath);
+        ReplaceWithTemp(tempPath, path);
+    }
+
+    internal static void WriteTemp(byte[] content, string tempPath)
+    {
+        var folder = Path.GetDirectoryName(tempPath);
+        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        using var stream = new FileStream(tempPath, FileMode.Create, FileAccess.Write, FileShare.None);
+        stream.Write(content);
+        stream.Flush(true);
+    }
+
+    internal static void ReplaceWithTemp(string tempPath, string path) => File.Move(tempPath, path, true);
+
+    // Caller holds the lock and is on the main thread.
+    private static void WriteNowLocked()
+    {
+        _resavePending = false;
+        Log.L("Saving sync...", false);
+        try
+        {
+            WriteFile(SerializeAndEncode(), _tempSavePath, SavePath);
+        }
+        catch (Exception e)
+        {
+            Log.E($"Error on sync save: {e.Message}", true);
+        }
+    }
+
+    private static byte[] SerializeAndEncode()
+    {
+        SerializeAll();
+        // The worker only gets finished bytes, so the main thread may keep changing records while it writes.
+        return SaveFile.Encode(_loadedData, _xorKey);
+    }
+
+    private static void SerializeAll()
+    {
+        for (int i = 0; i < _saves.Count; i++)
+        {
+            var save = _saves.GetAt(i).Value;
+            try
+            {
+                AddSnapshot(save.Key, save.Serialize());
+            }
+            catch (Exception e)
+            {
+                Log.E($"Failed to serialize save data for key '{save.Key}'. Error: {e.Message}", true);
+            }
+        }
+    }
+
+    internal static void ResetForTests()
+    {
+        _saves.Clear();
+        _loadedData.Clear();
+        _semaphore = new SemaphoreSlim(1, 1);
+        _xorKey = SaveSettings.DefaultScrambleKey.ToArray();
+        SavePath = "";
+        _tempSavePath = "";
+        _lastSaveRequestTime = 0;
+        _saveScheduled = false;
+        _debounceWorld = null;
+        _resavePending = false;
+        _serializerOptions = null;
+    }
+}

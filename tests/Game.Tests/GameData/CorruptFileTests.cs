@@ -1,0 +1,90 @@
+using Bulwark.Engine.Logging;
+using Bulwark.Game.GameData;
+using Data;
+
+namespace Bulwark.Game.Tests.GameData;
+
+public class CorruptFileTests
+{
+    private const int CASES = 3000;
+
+    // Generous: the largest legitimate expansion of these small files is far below this.
+    private const long MAX_BYTES_PER_CASE = 64L * 1024 * 1024;
+
+    public static TheoryData<string> Files => new() { "sample" };
+
+    [Theory]
+    [MemberData(nameof(Files))]
+    public void Truncated_or_flipped_files_end_in_a_logged_error_or_a_decoded_value(string file)
+    {
+        byte[] original = Load(file);
+        using var fixture = new ResourceFixture();
+        var random = new Random(12345);
+
+        for (int i = 0; i < CASES; i++)
+        {
+            byte[] bytes = Mutate(original, random);
+            fixture.Log.Clear();
+            fixture.Add("fuzz", bytes);
+
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            var data = GameDataBase.LoadFromResources("fuzz");
+            if (data == null) Assert.True(fixture.Log.Count(LogLevel.Error) == 1, $"case {i}: null without a logged error");
+            else ReadEveryTable(data, i);
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.True(allocated < MAX_BYTES_PER_CASE, $"case {i} allocated {allocated} bytes");
+        }
+    }
+
+    internal static byte[] Load(string file) => file switch
+    {
+        "sample" => Samples.GameFile().Encode(),
+        _ => File.ReadAllBytes(file),
+    };
+
+    private static byte[] Mutate(byte[] original, Random random)
+    {
+        switch (random.Next(3))
+        {
+            case 0:
+                return original.AsSpan(0, random.Next(original.Length)).ToArray();
+            case 1:
+            {
+                byte[] copy = (byte[])original.Clone();
+                int flips = 1 + random.Next(3);
+                for (int f = 0; f < flips; f++) copy[random.Next(copy.Length)] ^= (byte)(1 << random.Next(8));
+                return copy;
+            }
+            default:
+            {
+                byte[] copy = (byte[])original.Clone();
+                copy[random.Next(copy.Length)] = (byte)random.Next(256);
+                return copy;
+            }
+        }
+    }
+
+    // GetData passes decoding errors to its caller by design; what matters is that they are ordinary exceptions.
+    private static void ReadEveryTable(GameDataBase data, int i)
+    {
+        Try(() => data.GetData<BasicData>(), i);
+        Try(() => data.GetData<TowerData[]>(), i);
+        Try(() => data.GetData<LevelsData[]>(), i);
+        Try(() => data.GetData<MobData[]>(), i);
+        Try(() => data.GetData<LevelProgressionData[]>(), i);
+        Try(() => data.GetData<ChestWeightsData[]>(), i);
+        Try(() => data.GetData<HeroLevels[]>(), i);
+        Try(() => data.GetData<LocalizationData[]>(), i);
+    }
+
+    private static void Try(Func<object?> read, int i)
+    {
+        try
+        {
+            read();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException and not InsufficientExecutionStackException)
+        {
+        }
+    }
+}

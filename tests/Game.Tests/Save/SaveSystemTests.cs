@@ -1,0 +1,251 @@
+using Bulwark.Engine.Logging;
+using Bulwark.Game.Save;
+
+namespace Bulwark.Game.Tests.Save;
+
+public sealed class SaveSystemTests : SaveFixture
+{
+    private static readonly string[] OWNER_KEYS = ["Audio", "Tutorials", "HubSnapshot", "AnalyticsSnapshot"];
+
+    [Fact]
+    public void First_start_gives_defaults_and_the_first_save_writes_four_entries_in_registration_order()
+    {
+        SaveSystem.Init(Folder);
+        var owners = RegisterOwners();
+        Assert.Equal(-1, owners.Hub.Data.CurrentEnergy);
+
+        SaveSystem.SaveSync();
+
+        var entries = ReadBack(SavePath);
+        Assert.Equal(OWNER_KEYS, entries.Select(e => e.Key));
+        Assert.Equal(-1, Decode<HubSnapshot>(entries[2].Value).CurrentEnergy);
+        Assert.False(File.Exists(TempPath));
+        Assert.Equal(0, LogSink.Count(LogLevel.Error));
+    }
+
+    [Fact]
+    public void Stored_records_reach_their_slots_and_an_unknown_key_survives_every_later_save()
+    {
+        byte[] extra = [1, 2, 3, 250];
+        WriteFile(SavePath, ("Extra", extra), ("HubSnapshot", Encode(new HubSnapshot { CurrentEnergy = 4, LastOpenedMissionIndex = 2 })));
+        SaveSystem.Init(Folder);
+        var owners = RegisterOwners();
+        Assert.Equal((4, 2), (owners.Hub.Data.CurrentEnergy, owners.Hub.Data.LastOpenedMissionIndex));
+
+        owners.Hub.Data.CurrentEnergy = 3;
+        SaveSystem.SaveSync();
+        StepUntilDone(SaveSystem.SaveAsync());
+
+        var entries = ReadBack(SavePath);
+        Assert.Equal(["Extra", "HubSnapshot", "Audio", "Tutorials", "AnalyticsSnapshot"], entries.Select(e => e.Key));
+        Assert.Equal(extra, entries[0].Value);
+        Assert.Equal(3, Decode<HubSnapshot>(entries[1].Value).CurrentEnergy);
+    }
+
+    public static TheoryData<string, Func<byte[], byte[]>> DamagedFiles => new()
+    {
+        { "empty", _ => [] },
+        { "cut inside an entry", good => good[..(good.Length - 7)] },
+        { "cut inside a length", good => good[..6] },
+        { "negative key length", good => Patch(good, 4, -1) },
+        { "oversized value length", good => Patch(good, 4 + 4 + 5, int.MaxValue) },
+        { "count larger than the entries", good => Patch(good, 0, 1_000_000) },
+        { "random bytes", _ => RandomBytes(300) },
+        { "another scramble key", good => Rescramble(good) },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedFiles))]
+    public void A_damaged_file_gives_an_empty_table_with_one_error_and_the_next_save_is_complete(string damage, Func<byte[], byte[]> spoil)
+    {
+        WriteFile(SavePath, ("Audio", Encode(new AudioSnapshot { MusicVolume = 0.5f })), ("HubSnapshot", Encode(new HubSnapshot { CurrentEnergy = 9 })));
+        File.WriteAllBytes(SavePath, spoil(File.ReadAllBytes(SavePath)));
+
+        SaveSystem.Init(Folder);
+
+        Assert.Empty(SaveSystem.StoredKeys);
+        Assert.Equal(1, LogSink.Count(LogLevel.Error));
+        Assert.True(LogSink.Contains(LogLevel.Error, "Error loading data: "), damage);
+        var owners = RegisterOwners();
+        Assert.Equal(-1, owners.Hub.Data.CurrentEnergy);
+        SaveSystem.SaveSync();
+        Assert.Equal(OWNER_KEYS, ReadBack(SavePath).Select(e => e.Key));
+    }
+
+    [Theory]
+    [InlineData(new byte[] { 0xC0 })] // nil
+    [InlineData(new byte[] { 0xC1 })] // never-used code
+    [InlineData(new byte[] { 0x81, 0xA3 })] // map cut short
+    [InlineData(new byte[] { 0x92, 0x01 })] // array, not a map
+    public void A_nil_or_unreadable_record_gives_a_default_record_that_later_saves_write(byte[] stored)
+    {
+        WriteFile(SavePath, ("Audio", stored), ("Tutorials", stored));
+        SaveSystem.Init(Folder);
+        var owners = RegisterOwners();
+
+        Assert.NotNull(owners.Audio.Data);
+        Assert.Equal(1f, owners.Audio.Data.MusicVolume);
+        Assert.NotNull(owners.Tutorials.Data.CompletedTutorials);
+        Assert.Equal(2, LogSink.Count(LogLevel.Warning));
+
+        owners.Audio.Data.SoundsVolume = 0.25f;
+        SaveSystem.SaveSync();
+        Assert.Equal(0.25f, Decode<AudioSnapshot>(ReadBack(SavePath)[0].Value).SoundsVolume);
+    }
+
+    [Fact]
+    public void Two_debounced_requests_a_little_apart_give_one_save_half_a_second_after_the_second()
+    {
+        SaveSystem.Init(Folder);
+        RegisterOwners();
+        var saveTimes = new List<double>();
+        using var timing = EngineLog.AddSink(new SaveTimeSink(saveTimes, () => World.Clock.UnscaledTime));
+
+        SaveSystem.SaveAsyncDebounced();
+        for (int i = 0; i < 9; i++) World.Step(FRAME); // 0.3 s
+        double second = World.Clock.UnscaledTime;
+        SaveSystem.SaveAsyncDebounced();
+        for (int i = 0; i < 60 && !File.Exists(SavePath); i++)
+        {
+            World.Step(FRAME);
+            Thread.Sleep(1);
+        }
+        for (int i = 0; i < 60; i++) World.Step(FRAME);
+
+        double at = Assert.Single(saveTimes);
+        Assert.InRange(at - second, 0.5 - 1e-4, 0.5 + FRAME + 1e-4);
+        Assert.True(File.Exists(SavePath));
+    }
+
+    private sealed class SaveTimeSink(List<double> times, Func<double> now) : ILogSink
+    {
+        public void Write(in LogEntry entry)
+        {
+            if (entry.Message == "Saving async...") times.Add(now());
+        }
+    }
+
+    [Fact]
+    public void A_sync_save_during_an_async_save_is_written_once_the_async_write_ends()
+    {
+        SaveSystem.Init(Folder);
+        var owners = RegisterOwners();
+        owners.Audio.Data.MusicVolume = 0.3f;
+
+        var running = SaveSystem.SaveAsync();
+        owners.Audio.Data.MusicVolume = 0.7f;
+        SaveSystem.SaveSync(); // the async save still holds the lock: its return waits for a frame
+        Assert.True(LogSink.Contains(LogLevel.Warning, SaveSystem.SYNC_SKIPPED_WARNING));
+
+        StepUntilDone(running);
+
+        Assert.Equal(0.7f, Decode<AudioSnapshot>(ReadBack(SavePath)[0].Value).MusicVolume);
+        Assert.Equal(0, LogSink.Count(LogLevel.Error));
+    }
+
+    [Fact]
+    public void A_stop_between_the_temp_write_and_the_replace_leaves_a_loadable_save()
+    {
+        SaveSystem.Init(Folder);
+        var owners = RegisterOwners();
+        owners.Hub.Data.CurrentEnergy = 5;
+        SaveSystem.SaveSync();
+        byte[] complete = File.ReadAllBytes(SavePath);
+
+        // The stopped save's temp file is complete; the older save.dat is still in place and wins.
+        SaveSystem.WriteTemp(complete[..(complete.Length / 2)], TempPath);
+        SaveSystem.ResetForTests();
+        SaveSystem.Init(Folder);
+        Assert.Equal(5, new Save<HubSnapshot>("HubSnapshot", new HubSnapshot()).Data.CurrentEnergy);
+        Assert.Equal(0, LogSink.Count(LogLevel.Error));
+
+        // Without save.dat the complete temp file is read.
+        File.Delete(SavePath);
+        SaveSystem.WriteTemp(complete, TempPath);
+        SaveSystem.ResetForTests();
+        SaveSystem.Init(Folder);
+        Assert.Equal(5, new Save<HubSnapshot>("HubSnapshot", new HubSnapshot()).Data.CurrentEnergy);
+
+        SaveSystem.ReplaceWithTemp(TempPath, SavePath);
+        Assert.Equal(complete, File.ReadAllBytes(SavePath));
+        Assert.False(File.Exists(TempPath));
+    }
+
+    [Fact]
+    public void An_unwritable_save_logs_one_error_per_save_and_keeps_the_old_file()
+    {
+        SaveSystem.Init(Folder);
+        var owners = RegisterOwners();
+        SaveSystem.SaveSync();
+        byte[] old = File.ReadAllBytes(SavePath);
+        Directory.CreateDirectory(TempPath); // the temp file cannot be created
+
+        owners.Hub.Data.CurrentEnergy = 1;
+        SaveSystem.SaveSync();
+        Assert.Equal(1, LogSink.Count(LogLevel.Error));
+        StepUntilDone(SaveSystem.SaveAsync());
+        Assert.Equal(2, LogSink.Count(LogLevel.Error));
+        Assert.True(LogSink.Contains(LogLevel.Error, "Error on async save (I/O part): "));
+        Assert.Equal(old, File.ReadAllBytes(SavePath));
+    }
+
+    [Fact]
+    public void A_slot_that_fails_to_serialize_keeps_its_previous_bytes_and_the_others_are_written()
+    {
+        byte[] stored = [0x90];
+        WriteFile(SavePath, ("Broken", stored));
+        SaveSystem.Init(Folder);
+        SaveSystem.Register(new ThrowingSave("Broken"));
+        var audio = new Save<AudioSnapshot>("Audio", new AudioSnapshot());
+
+        SaveSystem.SaveSync();
+
+        Assert.True(LogSink.Contains(LogLevel.Error, "Failed to serialize save data for key 'Broken'. Error: "));
+        var entries = ReadBack(SavePath);
+        Assert.Equal(["Broken", "Audio"], entries.Select(e => e.Key));
+        Assert.Equal(stored, entries[0].Value);
+    }
+
+    private sealed class ThrowingSave(string key) : ISave
+    {
+        public string Key => key;
+        public byte[] Serialize() => throw new InvalidOperationException("broken record");
+        public void Deserialize(byte[] rawData) { }
+    }
+
+    [Fact]
+    public void Wipe_keeps_only_the_game_entry()
+    {
+        WriteFile(SavePath, ("game", [7]), ("Extra", [8]));
+        SaveSystem.Init(Folder);
+        RegisterOwners();
+
+        SaveSystem.Wipe();
+
+        Assert.Equal(["game"], ReadBack(SavePath).Select(e => e.Key));
+        Assert.True(LogSink.Contains(LogLevel.Error, "SAVE WIPE COMPLETED!"));
+    }
+
+    private static byte[] Patch(byte[] data, int offset, int value)
+    {
+        var copy = data.ToArray();
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(copy.AsSpan(offset), value);
+        return copy;
+    }
+
+    private static byte[] RandomBytes(int count)
+    {
+        var bytes = new byte[count];
+        new Random(12345).NextBytes(bytes);
+        return bytes;
+    }
+
+    /// <summary>The same file as written with a different key: lengths stay valid, the contents do not.</summary>
+    private static byte[] Rescramble(byte[] good)
+    {
+        var plain = new OrderedDictionary<string, byte[]>();
+        Assert.True(SaveFile.TryDecode(good, SaveSettings.DefaultScrambleKey, plain, out _));
+        var otherKey = Enumerable.Range(0, 64).Select(i => (byte)(i * 37 + 11)).ToArray();
+        return SaveFile.Encode(plain, otherKey);
+    }
+}
