@@ -1,6 +1,73 @@
+using Bulwark.Engine.Core;
+using Bulwark.Engine.Hosting;
+using Bulwark.Engine.IO;
+using Bulwark.Engine.Raylib;
+
 namespace Bulwark.Desktop;
 
+/// <summary>The desktop entry point: parses the command line, builds the first scene and runs the loop.</summary>
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    public const int EXIT_OK = 0;
+    public const int EXIT_FAILED = 1;
+    public const int EXIT_USAGE = 2;
+
+    /// <summary>Environment setting for the text font when --font is not given.</summary>
+    public const string FONT_VARIABLE = "BULWARK_FONT";
+
+    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+
+    internal static int Run(string[] args, TextWriter output, TextWriter errors) => Run(args, output, errors, DesktopScenes.Create());
+
+    internal static int Run(string[] args, TextWriter output, TextWriter errors, VisualScenes scenes)
+    {
+        if (!DesktopOptions.TryParse(args, out var options, out var error))
+        {
+            errors.WriteLine(error);
+            errors.WriteLine(DesktopOptions.USAGE);
+            return EXIT_USAGE;
+        }
+        if (options.Help)
+        {
+            output.WriteLine(DesktopOptions.USAGE);
+            return EXIT_OK;
+        }
+
+        if (options.ListScenes)
+        {
+            foreach (var name in scenes.Names) output.WriteLine(name);
+            return EXIT_OK;
+        }
+
+        string sceneName = options.Scene ?? DesktopScenes.DEFAULT;
+        if (!scenes.Contains(sceneName))
+        {
+            errors.WriteLine($"Unknown scene '{sceneName}'. Known scenes: {string.Join(", ", scenes.Names)}.");
+            return EXIT_USAGE;
+        }
+
+        var paths = AppPaths.FromArgs(args);
+        Resources.Store = new FileResourceStore(paths.ContentRoot);
+        using var world = new World();
+        world.Rendering.Materials.RegisterInto(Resources.Store);
+        scenes.RegisterInto(world.Scenes);
+        try
+        {
+            world.Scenes.Load(sceneName);
+            if (options.Headless)
+            {
+                new HeadlessHost(world).RunFrames(options.Frames!.Value);
+                world.SetFocus(false);
+                return EXIT_OK;
+            }
+            var font = options.Font ?? Environment.GetEnvironmentVariable(FONT_VARIABLE);
+            var host = new RaylibHost(world, new RaylibHostOptions { FontFamily = string.IsNullOrWhiteSpace(font) ? null : font });
+            return host.Run(options.Frames, options.Screenshot) ? EXIT_OK : EXIT_FAILED;
+        }
+        catch (Exception e)
+        {
+            errors.WriteLine($"Bulwark stopped: {e}");
+            return EXIT_FAILED;
+        }
+    }
 }

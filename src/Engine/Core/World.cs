@@ -7,7 +7,7 @@ namespace Bulwark.Engine.Core;
 /// One running game: its clock, scenes, component runner, routines and frame hooks. A world is current on the thread
 /// that created it, so scene objects made on that thread join its active scene.
 /// </summary>
-public sealed class World : IDisposable
+public sealed partial class World : IDisposable
 {
     [ThreadStatic] private static World? _current;
 

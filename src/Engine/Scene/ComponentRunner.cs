@@ -4,7 +4,8 @@ namespace Bulwark.Engine.Scene;
 
 /// <summary>
 /// Calls Start, Update and LateUpdate on running components. Removal leaves a hole that is compacted after the pass,
-/// so components may enable and disable each other while it runs.
+/// so components may enable and disable each other while it runs. Components that override none of the three (every
+/// transform, most renderers) are never listed, so an idle scene costs nothing per frame.
 /// </summary>
 internal sealed class ComponentRunner
 {
@@ -12,6 +13,7 @@ internal sealed class ComponentRunner
     private static readonly Lock OverridesGate = new();
 
     private Component?[] _items = new Component?[256];
+    private (bool Update, bool Late, bool Start)[] _flags = new (bool, bool, bool)[256];
     private int _count;
     private int _holes;
     private bool _iterating;
@@ -21,9 +23,16 @@ internal sealed class ComponentRunner
     public void Add(Component c)
     {
         if (c._runner != null) return;
-        if (_count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
+        var flags = FlagsOf(c);
+        if (!flags.Update && !flags.Late && !flags.Start) return;
+        if (_count == _items.Length)
+        {
+            Array.Resize(ref _items, _items.Length * 2);
+            Array.Resize(ref _flags, _items.Length);
+        }
         c._runnerIndex = _count;
         c._runner = this;
+        _flags[_count] = flags;
         _items[_count++] = c;
     }
 
@@ -47,7 +56,7 @@ internal sealed class ComponentRunner
             {
                 var c = _items[i];
                 if (c == null) continue;
-                var flags = FlagsOf(c);
+                var flags = _flags[i];
                 if (!c._started)
                 {
                     c._started = true;
@@ -74,7 +83,7 @@ internal sealed class ComponentRunner
             {
                 var c = _items[i];
                 if (c == null || !c._started) continue;
-                if (FlagsOf(c).Late) Call(c, 2);
+                if (_flags[i].Late) Call(c, 2);
             }
         }
         finally
@@ -110,6 +119,7 @@ internal sealed class ComponentRunner
             var c = _items[r];
             if (c == null) continue;
             c._runnerIndex = w;
+            _flags[w] = _flags[r];
             _items[w++] = c;
         }
         Array.Clear(_items, w, _count - w);

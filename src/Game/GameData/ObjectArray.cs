@@ -1,6 +1,4 @@
-using System.Collections;
 using System.Globalization;
-using Bulwark.Game.GameData;
 
 namespace Data;
 

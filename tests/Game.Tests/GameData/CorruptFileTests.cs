@@ -11,7 +11,7 @@ public class CorruptFileTests
     // Generous: the largest legitimate expansion of these small files is far below this.
     private const long MAX_BYTES_PER_CASE = 64L * 1024 * 1024;
 
-    public static TheoryData<string> Files => new() { "sample" };
+    public static TheoryData<string> Files => new() { "sample", "gameData", "locData" };
 
     [Theory]
     [MemberData(nameof(Files))]
@@ -39,7 +39,8 @@ public class CorruptFileTests
     internal static byte[] Load(string file) => file switch
     {
         "sample" => Samples.GameFile().Encode(),
-        _ => File.ReadAllBytes(file),
+        "gameData" => File.ReadAllBytes(Bulwark.Game.Tests.DataTool.RepoPaths.GameData),
+        _ => File.ReadAllBytes(Bulwark.Game.Tests.DataTool.RepoPaths.LocData),
     };
 
     private static byte[] Mutate(byte[] original, Random random)

@@ -41,6 +41,17 @@ internal static class Pack
         return buffer.WrittenSpan.ToArray();
     }
 
+    /// <summary>Records written one after another, without an array header.</summary>
+    public static byte[] WriteRecordArray<T>(T[] values)
+    {
+        var buffer = new ArrayBufferWriter<byte>();
+        var writer = new MessagePackWriter(buffer);
+        var formatter = GameDataSerializer.Options.Resolver.GetFormatter<T>()!;
+        foreach (var value in values) formatter.Serialize(ref writer, value, GameDataSerializer.Options);
+        writer.Flush();
+        return buffer.WrittenSpan.ToArray();
+    }
+
     public static T Read<T>(byte[] bytes) => MessagePackSerializer.Deserialize<T>(bytes, GameDataSerializer.Options);
 
     public static byte[] Write<T>(T value) => MessagePackSerializer.Serialize(value, GameDataSerializer.Options);

@@ -214,6 +214,21 @@ public sealed class SaveSystemTests : SaveFixture
     }
 
     [Fact]
+    public void A_configured_scramble_key_is_the_one_the_file_is_written_and_read_with()
+    {
+        var settings = new SaveSettings { ScrambleKey = Enumerable.Range(0, 64).Select(i => (byte)(255 - i)).ToArray() };
+        SaveSystem.Init(Folder, settings);
+        RegisterOwners().Hub.Data.CurrentEnergy = 8;
+        SaveSystem.SaveSync();
+
+        var entries = new OrderedDictionary<string, byte[]>();
+        Assert.False(SaveFile.TryDecode(File.ReadAllBytes(SavePath), SaveSettings.DefaultScrambleKey, entries, out _));
+        SaveSystem.ResetForTests();
+        SaveSystem.Init(Folder, settings);
+        Assert.Equal(8, new Save<HubSnapshot>("HubSnapshot", null).Data.CurrentEnergy);
+    }
+
+    [Fact]
     public void Wipe_keeps_only_the_game_entry()
     {
         WriteFile(SavePath, ("game", [7]), ("Extra", [8]));

@@ -1,0 +1,166 @@
+using Bulwark.Game.GameData;
+using Data;
+
+namespace Bulwark.DataTool;
+
+/// <summary>The content checks: what the game would trip over at run time, found before it ships.</summary>
+public sealed class DataChecks
+{
+    public const string ELITE_CHEST = "ChestEliteMob";
+
+    private static readonly string[] ExplicitWaveKeys = [nameof(WaveData.ModHP), nameof(WaveData.ModMS), nameof(WaveData.OverridePause)];
+
+    private readonly List<DataProblem> _problems = new();
+
+    public BasicData? Basic;
+    public TowerData[]? Towers;
+    public LevelsData[]? Levels;
+    internal WaveKeyProbe?[]? WaveKeys;
+    public MobData[]? Mobs;
+    public LevelProgressionData[]? Progression;
+    public ChestWeightsData[]? Chests;
+    public HeroLevels[]? HeroPresets;
+    public LocalizationData[]? Texts;
+
+    /// <summary>Level IDs known from elsewhere (the level maps); each needs its rows too.</summary>
+    public List<string> ExtraLevelIds = new();
+
+    public bool HasGameData => Basic != null || Towers != null || Levels != null || Mobs != null || Progression != null || Chests != null || HeroPresets != null;
+
+    public List<DataProblem> Run()
+    {
+        _problems.Clear();
+        if (HasGameData) CheckGameData();
+        if (Texts != null) CheckTexts();
+        return _problems;
+    }
+
+    private void CheckGameData()
+    {
+        Require(Basic, "BasicData");
+        Require(Towers, "TowerData");
+        Require(Levels, "LevelsData");
+        Require(Mobs, "MobData");
+        Require(Progression, "LevelProgressionData");
+        Require(Chests, "ChestWeightsData");
+        Require(HeroPresets, "HeroLevels");
+
+        var levelIds = new SortedSet<string>(StringComparer.Ordinal);
+        var levelRows = Ids(Levels, l => l.LevelID);
+        var progressionRows = Ids(Progression, p => p.LevelID);
+        levelIds.UnionWith(levelRows);
+        levelIds.UnionWith(progressionRows);
+        levelIds.UnionWith(ExtraLevelIds);
+        foreach (string id in levelIds)
+        {
+            if (Levels != null && !levelRows.Contains(id)) Add("LevelsData", id, "LevelID", "no row for this level");
+            if (Progression != null && !progressionRows.Contains(id)) Add("LevelProgressionData", id, "LevelID", "no row for this level");
+        }
+
+        CheckWaves();
+
+        foreach (var p in Progression ?? [])
+        {
+            string row = p.LevelID ?? "?";
+            if (p.MultHP == 0) Add("LevelProgressionData", row, "MultHP", "is 0, every mob would have 0 hit points");
+            if (p.MultArmor == 0) Add("LevelProgressionData", row, "MultArmor", "is 0, every mob would lose its armour");
+            if (p.MultDamage == 0) Add("LevelProgressionData", row, "MultDamage", "is 0, mobs would deal no damage");
+        }
+
+        var chestIds = Ids(Chests, c => c.ChestID);
+        if (Chests != null && !chestIds.Contains(ELITE_CHEST)) Add("ChestWeightsData", ELITE_CHEST, "ChestID", "missing; elite mobs drop this chest");
+
+        foreach (var tower in Towers ?? [])
+        {
+            string row = tower.TowerID ?? "?";
+            if (!CanBuild(tower.AttackType)) Add("TowerData", row, "AttackType", $"{tower.AttackType} has no attack the game can build");
+            if (!CanBuild(tower.TargetPriority)) Add("TowerData", row, "TargetPriority", $"{tower.TargetPriority} has no target choice the game can build");
+            if (tower.FireRate <= 0) Add("TowerData", row, "FireRate", "must be above 0; the shot interval is 1 / FireRate");
+        }
+        if (Basic?.HeroGun is { } gun && !CanBuild(gun.TargetPriority))
+            Add("BasicData", "HeroGun", "TargetPriority", $"{gun.TargetPriority} has no target choice the game can build");
+
+        var presetIds = Ids(HeroPresets, h => h.PresetId);
+        foreach (var preset in HeroPresets ?? [])
+        {
+            string row = preset.PresetId ?? "?";
+            if (preset.Levels is not { Length: > 0 } levels || levels[0] == null || levels[0].Level != 0)
+                Add("HeroLevels", row, "Level", "the first row must be the level-0 placeholder");
+            for (int i = 0; i < (preset.Levels?.Length ?? 0); i++)
+            {
+                string? reward = preset.Levels![i]?.Reward;
+                if (!string.IsNullOrEmpty(reward) && Chests != null && !chestIds.Contains(reward))
+                    Add("HeroLevels", $"{row}, level row {i + 1}", "Reward", $"'{reward}' is no chest");
+            }
+        }
+        foreach (var level in Levels ?? [])
+        {
+            if (HeroPresets != null && (level.HeroLevelPreset == null || !presetIds.Contains(level.HeroLevelPreset)))
+                Add("LevelsData", level.LevelID ?? "?", "HeroLevelPreset", $"'{level.HeroLevelPreset}' has no HeroLevels preset");
+        }
+    }
+
+    private void CheckWaves()
+    {
+        var mobIds = Ids(Mobs, m => m.MobId);
+        for (int l = 0; l < (Levels?.Length ?? 0); l++)
+        {
+            var level = Levels![l];
+            string id = level.LevelID ?? "?";
+            var waves = level.Waves ?? [];
+            for (int w = 0; w < waves.Length; w++)
+            {
+                string row = $"{id}, wave row {w + 1}";
+                var keys = WaveKeys != null && l < WaveKeys.Length ? WaveKeys[l]?.Waves.ElementAtOrDefault(w) : null;
+                foreach (string key in ExplicitWaveKeys)
+                {
+                    if (keys != null && !keys.Contains(key)) Add("LevelsData", row, key, "not set; the game reads a missing value as 0");
+                }
+                if (waves[w] is { } wave && Mobs != null && (wave.MobID == null || !mobIds.Contains(wave.MobID)))
+                    Add("LevelsData", row, "MobID", $"'{wave.MobID}' has no MobData row");
+            }
+        }
+    }
+
+    private void CheckTexts()
+    {
+        var texts = new Dictionary<string, LocalizationData>(StringComparer.Ordinal);
+        foreach (var text in Texts!)
+        {
+            if (text?.DataID != null) texts[text.DataID] = text;
+        }
+        var towerIds = (Towers ?? []).Select(t => t.TowerID).OfType<string>();
+        foreach (string key in UsedTextKeys.All(towerIds).Distinct())
+        {
+            if (!texts.TryGetValue(key, out var text))
+            {
+                Add("LocalizationData", key, "ID", "no row; the game shows this key");
+                continue;
+            }
+            if (string.IsNullOrWhiteSpace(text.RuText)) Add("LocalizationData", key, "ru", "no Russian text");
+            if (string.IsNullOrWhiteSpace(text.EnText)) Add("LocalizationData", key, "en", "no English text");
+        }
+    }
+
+    private static bool CanBuild(TowerAttackType type) => type is TowerAttackType.SingleTarget or TowerAttackType.Mortar or TowerAttackType.Cone;
+
+    private static bool CanBuild(TowerTargetPriorityType type)
+        => type is TowerTargetPriorityType.None or TowerTargetPriorityType.NearestToTower or TowerTargetPriorityType.MaxHP or TowerTargetPriorityType.Random;
+
+    private void Require(object? table, string sheet)
+    {
+        if (table == null) Add(sheet, "-", "-", "the table is missing from the data file");
+    }
+
+    private static HashSet<string> Ids<T>(T[]? records, Func<T, string?> id)
+    {
+        var ids = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var record in records ?? [])
+        {
+            if (record != null && id(record) is { } value) ids.Add(value);
+        }
+        return ids;
+    }
+
+    private void Add(string sheet, string row, string field, string message) => _problems.Add(new DataProblem(sheet, row, field, message));
+}

@@ -1,0 +1,120 @@
+using System.Globalization;
+
+namespace Bulwark.Desktop;
+
+/// <summary>The command line, parsed. <see cref="TryParse"/> gives a message instead of throwing on bad input.</summary>
+internal sealed record DesktopOptions
+{
+    public bool Headless { get; init; }
+    public int? Frames { get; init; }
+    public string? Screenshot { get; init; }
+    public string? Scene { get; init; }
+    public bool ListScenes { get; init; }
+    public bool Help { get; init; }
+    public int? Seed { get; init; }
+    public string? Content { get; init; }
+    public string? Data { get; init; }
+
+    /// <summary>A fontconfig family or a font file for text (default DejaVu Sans).</summary>
+    public string? Font { get; init; }
+
+    public const string USAGE = """
+        Usage: Bulwark [options]
+          --headless            run without a window (null renderer and audio, 1/30 s per frame); needs --frames
+          --frames N            stop after N frames
+          --screenshot FILE     write the last frame as PNG (with --frames, in a window)
+          --scene NAME          start a visual test scene instead of the game
+          --list-scenes         print the visual test scenes, one per line
+          --seed S              seed the game's random numbers
+          --content DIR         read the game's resources from DIR
+          --data DIR            keep saves and logs in DIR
+          --font FAMILY|FILE    the font for text (default DejaVu Sans, found with fc-match)
+          --help                this text
+        """;
+
+    public static bool TryParse(string[] args, out DesktopOptions options, out string? error)
+    {
+        options = new DesktopOptions();
+        error = null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            switch (a)
+            {
+                case "--headless": options = options with { Headless = true }; break;
+                case "--list-scenes": options = options with { ListScenes = true }; break;
+                case "--help" or "-h": options = options with { Help = true }; break;
+                case "--frames":
+                    if (!TryValue(args, ref i, a, out var frames, out error)) return false;
+                    if (!int.TryParse(frames, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n <= 0)
+                    {
+                        error = $"--frames needs a positive whole number, got '{frames}'.";
+                        return false;
+                    }
+                    options = options with { Frames = n };
+                    break;
+                case "--seed":
+                    if (!TryValue(args, ref i, a, out var seed, out error)) return false;
+                    if (!int.TryParse(seed, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int s))
+                    {
+                        error = $"--seed needs a whole number, got '{seed}'.";
+                        return false;
+                    }
+                    options = options with { Seed = s };
+                    break;
+                case "--screenshot":
+                    if (!TryValue(args, ref i, a, out var shot, out error)) return false;
+                    options = options with { Screenshot = shot };
+                    break;
+                case "--scene":
+                    if (!TryValue(args, ref i, a, out var scene, out error)) return false;
+                    options = options with { Scene = scene };
+                    break;
+                case "--content":
+                    if (!TryValue(args, ref i, a, out var content, out error)) return false;
+                    options = options with { Content = content };
+                    break;
+                case "--data":
+                    if (!TryValue(args, ref i, a, out var data, out error)) return false;
+                    options = options with { Data = data };
+                    break;
+                case "--font":
+                    if (!TryValue(args, ref i, a, out var font, out error)) return false;
+                    options = options with { Font = font };
+                    break;
+                default:
+                    error = $"Unknown option '{a}'.";
+                    return false;
+            }
+        }
+        if (options.Headless && options.Frames == null)
+        {
+            error = "--headless needs --frames N.";
+            return false;
+        }
+        if (options.Headless && options.Screenshot != null)
+        {
+            error = "--screenshot needs a window; leave out --headless.";
+            return false;
+        }
+        if (options.Screenshot != null && options.Frames == null)
+        {
+            error = "--screenshot needs --frames N.";
+            return false;
+        }
+        return true;
+    }
+
+    private static bool TryValue(string[] args, ref int i, string option, out string value, out string? error)
+    {
+        if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+        {
+            value = "";
+            error = $"{option} needs a value.";
+            return false;
+        }
+        value = args[++i];
+        error = null;
+        return true;
+    }
+}

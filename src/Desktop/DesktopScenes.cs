@@ -1,0 +1,19 @@
+using Bulwark.Desktop.Scenes;
+using Bulwark.Engine.Hosting;
+
+namespace Bulwark.Desktop;
+
+/// <summary>The visual test scenes this build offers.</summary>
+internal static class DesktopScenes
+{
+    /// <summary>Started when no scene is named; the showcase until the game has its own first scene.</summary>
+    public const string DEFAULT = ShowcaseScene.NAME;
+
+    public static VisualScenes Create()
+    {
+        var scenes = new VisualScenes();
+        scenes.Add(ShowcaseScene.NAME, ShowcaseScene.Build);
+        scenes.Add(CamerasScene.NAME, CamerasScene.Build);
+        return scenes;
+    }
+}

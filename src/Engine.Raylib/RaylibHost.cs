@@ -1,0 +1,97 @@
+using Bulwark.Engine.Core;
+using Bulwark.Engine.Logging;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Bulwark.Engine.Raylib;
+
+/// <summary>
+/// Runs a world in a Raylib window: the frame loop at the world's target frame rate, the screen size and focus fed to
+/// the world each frame, and the window's mouse and keyboard as its input. Closing the window is a loss of focus,
+/// after which the loop ends. Esc does not close it.
+/// </summary>
+public sealed class RaylibHost
+{
+    private readonly World _world;
+    private readonly RaylibHostOptions _options;
+
+    public RaylibHost(World world, RaylibHostOptions? options = null)
+    {
+        _world = world;
+        _options = options ?? new RaylibHostOptions();
+    }
+
+    /// <summary>
+    /// Opens the window and runs until it is closed, or for <paramref name="frames"/> frames when given. With a
+    /// screenshot path the last frame is written there as PNG. Returns false when the screenshot could not be written.
+    /// </summary>
+    public bool Run(int? frames = null, string? screenshotPath = null)
+    {
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        InitWindow(_options.Width, _options.Height, _options.Title);
+        if (!IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is a display available? try xvfb-run).");
+        SetExitKey(KeyboardKey.Null);
+        SetWindowMinSize(180, 320);
+
+        bool ok = true;
+        var backend = new RaylibRenderBackend(_options.FontFamily);
+        var previousBackend = _world.Rendering.Backend;
+        var previousSource = _world.Input.Source;
+        _world.Rendering.Backend = backend;
+        _world.Input.Source = new RaylibInputSource();
+        try
+        {
+            int fps = -1;
+            bool? focused = null;
+            int frame = 0;
+            while (!WindowShouldClose())
+            {
+                if (_world.TargetFrameRate != fps) SetTargetFPS(fps = _world.TargetFrameRate);
+                _world.Screen.SetSize(GetScreenWidth(), GetScreenHeight());
+                _world.Screen.SetDpi(GetWindowScaleDPI().X * Rendering.Screen.DEFAULT_DPI);
+                // A window that never had focus (no window manager under Xvfb) does not count as losing it.
+                bool nowFocused = IsWindowFocused();
+                if (focused.HasValue && focused.Value != nowFocused) _world.SetFocus(nowFocused);
+                focused = nowFocused;
+
+                BeginDrawing();
+                _world.Step(frame == 0 ? 0.0 : GetFrameTime());
+                frame++;
+                bool last = frames.HasValue && frame >= frames.Value;
+                if (last && screenshotPath != null) ok = Capture(screenshotPath);
+                EndDrawing();
+                if (last) break;
+            }
+            // Closing counts as losing focus: the game saves on it before the window goes.
+            _world.SetFocus(false);
+        }
+        finally
+        {
+            _world.Rendering.Backend = previousBackend;
+            _world.Input.Source = previousSource;
+            backend.Dispose();
+            CloseWindow();
+        }
+        return ok;
+    }
+
+    private static bool Capture(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var full = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        var image = LoadImageFromScreen();
+        try
+        {
+            if (ExportImage(image, full)) return true;
+            EngineLog.Error($"The screenshot could not be written to '{full}'.");
+            return false;
+        }
+        finally
+        {
+            UnloadImage(image);
+        }
+    }
+}

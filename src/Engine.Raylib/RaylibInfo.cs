@@ -1,5 +1,0 @@
-namespace Bulwark.Engine.Raylib;
-
-internal static class RaylibInfo
-{
-}

@@ -1,0 +1,117 @@
+using System.Numerics;
+using Bulwark.Engine.Core;
+
+namespace Bulwark.Engine.Rendering;
+
+/// <summary>
+/// A world's cameras and renderers. In the Render stage it flattens them into <see cref="DrawList"/> and hands the
+/// list to <see cref="Backend"/> (the null backend until a host sets one).
+/// </summary>
+public sealed class RenderSystem : IFrameStep
+{
+    private readonly World _world;
+    private readonly List<Camera> _cameras = new();
+    private readonly List<IDrawListContributor> _contributors = new();
+    private Renderer[] _renderers = new Renderer[256];
+    private int _rendererCount;
+
+    internal RenderSystem(World world)
+    {
+        _world = world;
+        Materials = new Materials();
+        DrawList = new DrawList(Materials);
+        world.AddStep(FrameStage.Render, this);
+    }
+
+    public IRenderBackend Backend { get; set; } = NullRenderBackend.Instance;
+
+    public Materials Materials { get; }
+
+    /// <summary>The list built this frame; valid until the next build.</summary>
+    public DrawList DrawList { get; }
+
+    /// <summary>The direction the lit shaders' light travels.</summary>
+    public Vector3 LightDirection { get; set; } = Vector3.Normalize(new Vector3(-0.35f, -1f, 0.55f));
+
+    public Color LightColor { get; set; } = new(0.72f, 0.7f, 0.66f);
+
+    public Color AmbientColor { get; set; } = new(0.4f, 0.42f, 0.48f);
+
+    public int RendererCount => _rendererCount;
+
+    public int CameraCount => _cameras.Count;
+
+    /// <summary>The enabled camera with the lowest depth, or null.</summary>
+    public Camera? MainCamera
+    {
+        get
+        {
+            Camera? best = null;
+            for (int i = 0; i < _cameras.Count; i++)
+                if (best == null || _cameras[i].Depth < best.Depth) best = _cameras[i];
+            return best;
+        }
+    }
+
+    public void AddContributor(IDrawListContributor contributor)
+    {
+        if (!_contributors.Contains(contributor)) _contributors.Add(contributor);
+    }
+
+    public void RemoveContributor(IDrawListContributor contributor) => _contributors.Remove(contributor);
+
+    void IFrameStep.RunFrameStep(World world)
+    {
+        Build();
+        Backend.Render(DrawList, world.Screen);
+    }
+
+    /// <summary>Rebuilds and sorts the draw list from the enabled cameras, renderers and contributors.</summary>
+    public DrawList Build()
+    {
+        var list = DrawList;
+        list.Reset();
+        list.LightDirection = LightDirection;
+        list.LightColor = LightColor;
+        list.AmbientColor = AmbientColor;
+        for (int i = 0; i < _cameras.Count; i++) list.AddCamera(_cameras[i].GetView());
+        for (int i = 0; i < _rendererCount; i++) _renderers[i].Collect(list);
+        for (int i = 0; i < _contributors.Count; i++) _contributors[i].Contribute(list);
+        list.Sort();
+        return list;
+    }
+
+    internal void AddCamera(Camera camera)
+    {
+        if (camera._registryIndex >= 0) return;
+        camera._registryIndex = _cameras.Count;
+        _cameras.Add(camera);
+    }
+
+    internal void RemoveCamera(Camera camera)
+    {
+        if (camera._registryIndex < 0) return;
+        _cameras.Remove(camera);
+        camera._registryIndex = -1;
+        for (int i = 0; i < _cameras.Count; i++) _cameras[i]._registryIndex = i;
+    }
+
+    internal void AddRenderer(Renderer renderer)
+    {
+        if (renderer._registryIndex >= 0) return;
+        if (_rendererCount == _renderers.Length) Array.Resize(ref _renderers, _renderers.Length * 2);
+        renderer._registryIndex = _rendererCount;
+        _renderers[_rendererCount++] = renderer;
+    }
+
+    internal void RemoveRenderer(Renderer renderer)
+    {
+        int i = renderer._registryIndex;
+        if (i < 0 || i >= _rendererCount || !ReferenceEquals(_renderers[i], renderer)) return;
+        var last = _renderers[--_rendererCount];
+        _renderers[i] = last;
+        last._registryIndex = i;
+        _renderers[_rendererCount] = null!;
+        renderer._registryIndex = -1;
+    }
+}

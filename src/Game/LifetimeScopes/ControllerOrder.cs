@@ -1,0 +1,66 @@
+using Bulwark.Game.BattleGrid;
+using Bulwark.Game.Controllers;
+
+namespace Bulwark.Game.LifetimeScopes;
+
+/// <summary>
+/// The one registration order of the game's controllers. It fixes late injection, game-data filling, save-record
+/// acquisition, Initialize, PostInitialize, Tick and LateTick. A controller not written yet has no type in its slot;
+/// each controller fills its own slot when it lands.
+/// </summary>
+public static class ControllerOrder
+{
+    public const int COUNT = 26;
+
+    internal static readonly (string Name, Type? Type)[] SLOTS =
+    [
+        ("LocalizationController", null),
+        ("AudioController", null),
+        ("SettingsController", null),
+        ("CameraController", null),
+        ("TimeController", null),
+        ("InputController", null),
+        ("GridController", typeof(GridController)),
+        ("LevelPathController", null),
+        ("LocationController", null),
+        ("BaseController", null),
+        ("BattleStateController", null),
+        ("MobsController", null),
+        ("MobRoutePreviewController", null),
+        ("TowerAttackRangeController", null),
+        ("BottomPanelController", null),
+        ("TutorialController", null),
+        ("CheatsController", null),
+        ("GameTimeBootstrap", null),
+        ("SpatialCollisionController", typeof(SpatialCollisionController)),
+        ("PlayerCharacterController", null),
+        ("TowersController", null),
+        ("ProjectileController", null),
+        ("HubController", null),
+        ("LootController", null),
+        ("OneOfThreeController", null),
+        ("AnalyticsController", null),
+    ];
+
+    /// <summary>Singletons registered under their own type only, before the controllers.</summary>
+    internal static readonly (string Name, Type? Type)[] FACTORIES =
+    [
+        ("MobViewFactory", null),
+    ];
+
+    /// <summary>The controller names in registration order.</summary>
+    public static IReadOnlyList<string> Names => Array.ConvertAll(SLOTS, s => s.Name);
+
+    /// <summary>The controllers that exist, in registration order.</summary>
+    public static IReadOnlyList<Type> PresentTypes() => Present(SLOTS);
+
+    internal static IReadOnlyList<Type> PresentFactoryTypes() => Present(FACTORIES);
+
+    private static List<Type> Present((string Name, Type? Type)[] slots)
+    {
+        var types = new List<Type>(slots.Length);
+        foreach (var (_, type) in slots)
+            if (type != null) types.Add(type);
+        return types;
+    }
+}

@@ -1,0 +1,189 @@
+using System.Reflection;
+using Bulwark.Engine.Core;
+using Bulwark.Engine.DI;
+using Bulwark.Engine.Platform;
+using Bulwark.Engine.Scene;
+using Bulwark.Game.GameData;
+using Bulwark.Game.Save;
+using Bulwark.Game.Utilities;
+
+namespace Bulwark.Game.LifetimeScopes;
+
+/// <summary>
+/// The main scene's composition root: prepares the application, registers the scene views and the controllers in
+/// their fixed order, builds the container, runs the passes the container cannot (late injection, game-data filling,
+/// save records) and relays the application's focus to the game.
+/// </summary>
+public sealed partial class GameLifetimeScope : Component
+{
+    public const int TARGET_FRAME_RATE = 30;
+    public const string GAME_DATA_NAME = GameDataBase.GAME_DATA_ID;
+
+    internal const BindingFlags INSTANCE_BINDING_FLAGS = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+    internal const BindingFlags PUBLIC_INSTANCE_BINDING_FLAGS = BindingFlags.Instance | BindingFlags.Public;
+
+    private static object? _gameData;
+
+    // Scene references, set by the scene builder before the object activates. Typed loosely until the view
+    // classes exist; each is registered under its own runtime type.
+    internal Component? _cameraView;
+    internal Component? _mainCanvas;
+    internal Component? _worldCanvas;
+    internal Component? _tutorialCanvas;
+    internal Component? _globalAudioView;
+    internal object? _eventSystem;
+    internal InjectionGOHolder?[] _injectionGOHolders = [];
+
+    private readonly List<Type> _registeredTypes = new(8);
+    private Container? _container;
+    private ContainerFrameDriver? _frameDriver;
+    private World? _focusWorld;
+
+    /// <summary>Raised with true when the application gains focus and false when it loses it (closing the window included).</summary>
+    public static event Action<bool>? OnChangeFocus;
+
+    /// <summary>The game-data types the filling pass reflects over; tests bind doubles of the same shape, null binds none.</summary>
+    internal static GameDataTypes? GameDataBinding { get; set; } = GameDataTypes.Game;
+
+    /// <summary>Replaces the loaded game data (the loading scene hands its load over this way).</summary>
+    public static GameDataBase? GameData
+    {
+        set => _gameData = value;
+    }
+
+    /// <summary>Any object of the bound data type, for tests that bind doubles.</summary>
+    internal static object? LoadedGameData
+    {
+        get => _gameData;
+        set => _gameData = value;
+    }
+
+    /// <summary>Folder of the save file; set by the scene builder.</summary>
+    internal string DataFolder = "";
+
+    internal IScreenSleep ScreenSleep = new NullScreenSleep();
+
+    internal SaveSettings? SaveSettings;
+
+    /// <summary>The controllers to register, in order; the fixed game order unless a test supplies its own.</summary>
+    internal IReadOnlyList<Type> ControllerTypes = ControllerOrder.PresentTypes();
+
+    internal IReadOnlyList<Type> FactoryTypes = ControllerOrder.PresentFactoryTypes();
+
+    /// <summary>The controllers as registered, in order: the only source of order for the passes.</summary>
+    internal IReadOnlyList<Type> RegisteredTypes => _registeredTypes;
+
+    internal Container? Container => _container;
+
+    protected override void Awake()
+    {
+        var world = World ?? World.Current;
+        world.TargetFrameRate = TARGET_FRAME_RATE;
+        ScreenSleep.SetKeepAwake(true);
+        SaveSystem.Init(DataFolder, SaveSettings);
+        LoadGameData();
+        _focusWorld = world;
+        world.FocusChanged += RelayFocus;
+
+        var builder = new ContainerBuilder();
+        ConfigureContainer(builder);
+        _container = builder.Build();
+        _frameDriver = new ContainerFrameDriver(world, _container);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_focusWorld != null) _focusWorld.FocusChanged -= RelayFocus;
+        _focusWorld = null;
+        _frameDriver?.Dispose();
+        _frameDriver = null;
+        _container?.Dispose();
+        _container = null;
+    }
+
+    private static void RelayFocus(bool hasFocus) => OnChangeFocus?.Invoke(hasFocus);
+
+    /// <summary>Loads the game data when the loading scene did not; it may stay null.</summary>
+    private static void LoadGameData()
+    {
+        if (_gameData != null) return;
+        var load = GameDataBinding?.LoadFromResources;
+        if (load == null) return;
+        try
+        {
+            _gameData = load(GAME_DATA_NAME);
+        }
+        catch (Exception e)
+        {
+            // The controllers that need data report it in their own Initialize; the scene still starts.
+            Log.E(e);
+        }
+    }
+
+    internal void ConfigureContainer(ContainerBuilder builder)
+    {
+        _registeredTypes.Clear();
+
+        RegisterSceneInstance(builder, _eventSystem);
+        RegisterSceneInstance(builder, _cameraView);
+        RegisterSceneInstance(builder, _mainCanvas);
+        RegisterSceneInstance(builder, _worldCanvas);
+        RegisterSceneInstance(builder, _tutorialCanvas);
+        RegisterSceneInstance(builder, _globalAudioView);
+        RegisterGameDataRegistry(builder);
+
+        RegisterFactories(builder);
+        for (int i = 0; i < ControllerTypes.Count; i++) RegisterSingleton(builder, ControllerTypes[i]);
+
+        foreach (var holder in _injectionGOHolders)
+        {
+            if (holder == null) continue;
+            foreach (var child in holder.Children)
+                if (child != null) builder.RegisterInstanceWithInterfaces(child);
+        }
+
+        builder.RegisterBuildCallback(LateInjectDependencies);
+        builder.RegisterBuildCallback(SpreadGameData);
+        builder.RegisterBuildCallback(SpreadSaveData);
+    }
+
+    private static void RegisterGameDataRegistry(ContainerBuilder builder)
+    {
+        if (GameDataBinding is not { } data) return;
+        object registry;
+        try
+        {
+            registry = data.CreateRegistry(_gameData);
+        }
+        catch (Exception e)
+        {
+            // Without a registry the filling pass leaves the holders null, as with missing data; the game still starts.
+            Log.E(e);
+            return;
+        }
+        builder.RegisterInstance(registry, data.RegistryType);
+    }
+
+    private static void RegisterSceneInstance(ContainerBuilder builder, object? instance)
+    {
+        if (instance != null) builder.RegisterInstance(instance, instance.GetType());
+    }
+
+    private void RegisterFactories(ContainerBuilder builder)
+    {
+        for (int i = 0; i < FactoryTypes.Count; i++) builder.RegisterSingleton(FactoryTypes[i], FactoryTypes[i]);
+    }
+
+    private void RegisterSingleton(ContainerBuilder builder, Type type)
+    {
+        _registeredTypes.Add(type);
+        builder.RegisterSingleton(type);
+    }
+
+    internal static void ResetForTests()
+    {
+        OnChangeFocus = null;
+        _gameData = null;
+        GameDataBinding = GameDataTypes.Game;
+    }
+}

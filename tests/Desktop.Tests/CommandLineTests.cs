@@ -1,0 +1,55 @@
+using Bulwark.Engine.Hosting;
+
+namespace Bulwark.Desktop.Tests;
+
+public sealed class CommandLineTests
+{
+    [Fact]
+    public void HeadlessRunOfTheBuiltGameExitsCleanly()
+    {
+        var (code, output, errors) = GameProcess.Run(["--headless", "--frames", "30"]);
+        Assert.True(code == 0, $"exit code {code}\n{output}\n{errors}");
+    }
+
+    [Fact]
+    public void ListScenesPrintsOneNamePerLine()
+    {
+        var (code, output, _) = GameProcess.Run(["--list-scenes"]);
+        Assert.Equal(0, code);
+        Assert.Contains("showcase", output.Split('\n', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries));
+    }
+
+    [Theory]
+    [InlineData("Unknown scene 'nowhere'", "--headless", "--frames", "1", "--scene", "nowhere")]
+    [InlineData("--frames needs a positive whole number", "--headless", "--frames", "0")]
+    [InlineData("--frames needs a value", "--frames")]
+    [InlineData("--headless needs --frames", "--headless")]
+    [InlineData("--screenshot needs --frames", "--screenshot", "a.png")]
+    [InlineData("--seed needs a whole number", "--headless", "--frames", "1", "--seed", "x")]
+    [InlineData("Unknown option '--fast'", "--fast")]
+    public void BadCommandLinesExitWithUsageCodeAndSayWhy(string message, params string[] args)
+    {
+        var output = new StringWriter();
+        var errors = new StringWriter();
+        Assert.Equal(Program.EXIT_USAGE, Program.Run(args, output, errors));
+        Assert.Contains(message, errors.ToString());
+    }
+
+    [Fact]
+    public void OptionsPassThroughTheirValues()
+    {
+        Assert.True(DesktopOptions.TryParse(["--seed", "-7", "--content", "c", "--data", "d", "--font", "Noto Sans", "--scene", "showcase"], out var o, out _));
+        Assert.Equal((-7, "c", "d", "Noto Sans", "showcase"), (o.Seed, o.Content, o.Data, o.Font, o.Scene));
+    }
+
+    [Fact]
+    public void AFailureOutsideTheFrameGuardsExitsNonZeroWithTheExceptionText()
+    {
+        var scenes = new VisualScenes();
+        scenes.Add("broken", _ => throw new InvalidOperationException("the builder broke"));
+        var errors = new StringWriter();
+        int code = Program.Run(["--headless", "--frames", "5", "--scene", "broken"], new StringWriter(), errors, scenes);
+        Assert.Equal(Program.EXIT_FAILED, code);
+        Assert.Contains("the builder broke", errors.ToString());
+    }
+}

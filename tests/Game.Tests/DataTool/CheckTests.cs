@@ -1,0 +1,166 @@
+using Bulwark.DataTool;
+using Bulwark.Game.GameData;
+using Bulwark.Game.Tests.GameData;
+using Data;
+
+namespace Bulwark.Game.Tests.DataTool;
+
+public class CheckTests
+{
+    [Fact]
+    public void The_shipped_files_pass_the_check_and_print_as_json()
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+
+        int code = Program.Run(["check", RepoPaths.GameData, "--root", RepoPaths.Root], output, error);
+
+        Assert.True(code == 0, error.ToString());
+        var json = System.Text.Json.Nodes.JsonNode.Parse(output.ToString())!;
+        Assert.Equal("BigGun", (string?)json["gameData.bytes"]!["TowerData"]![0]!["TowerID"]);
+        Assert.Equal("Волна {0}/{1}", (string?)json["locData.bytes"]!["LocalizationData"]![0]!["RuText"]);
+        Assert.Contains("no data problems", error.ToString());
+    }
+
+    public static TheoryData<string, string> Faults => new()
+    {
+        { "drop progression Level_03", "LevelProgressionData [Level_03] LevelID: no row for this level" },
+        { "drop level Level_05", "LevelsData [Level_05] LevelID: no row for this level" },
+        { "wave without ModHP", "LevelsData [Level_00, wave row 1] ModHP: not set" },
+        { "wave without OverridePause", "LevelsData [Level_00, wave row 1] OverridePause: not set" },
+        { "zero MultHP", "LevelProgressionData [Level_02] MultHP: is 0" },
+        { "zero MultDamage", "LevelProgressionData [Level_02] MultDamage: is 0" },
+        { "no elite chest", "ChestWeightsData [ChestEliteMob] ChestID: missing" },
+        { "unknown mob", "LevelsData [Level_01, wave row 1] MobID: 'Ghost' has no MobData row" },
+        { "chain tower", "TowerData [Mortar] AttackType: Chain has no attack" },
+        { "line tower", "TowerData [Mortar] AttackType: Line has no attack" },
+        { "nearest-to-base tower", "TowerData [BigGun] TargetPriority: NearestToBase has no target choice" },
+        { "no placeholder row", "HeroLevels [Hero_Default] Level: the first row must be the level-0 placeholder" },
+        { "missing text", "LocalizationData [tutor_step4] ID: no row" },
+        { "missing English", "LocalizationData [BigGun] en: no English text" },
+        { "missing Russian", "LocalizationData [Mortar_desc] ru: no Russian text" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Faults))]
+    public void Each_data_problem_is_one_line_naming_sheet_row_and_field(string fault, string expected)
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "bulwark-check-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            var game = GameDataBase.Decode(File.ReadAllBytes(RepoPaths.GameData));
+            var loc = GameDataBase.Decode(File.ReadAllBytes(RepoPaths.LocData));
+            Break(fault, game, loc);
+            File.WriteAllBytes(Path.Combine(folder, "gameData.bytes"), game.Encode());
+            File.WriteAllBytes(Path.Combine(folder, "locData.bytes"), loc.Encode());
+            var error = new StringWriter();
+
+            int code = Program.Run(["check", Path.Combine(folder, "gameData.bytes"), "--root", folder], new StringWriter(), error);
+
+            Assert.Equal(1, code);
+            Assert.Contains(error.ToString().Split('\n'), line => line.StartsWith(expected, StringComparison.Ordinal));
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
+
+    [Theory]
+    [InlineData(100)]
+    [InlineData(7)]
+    public void A_corrupt_file_is_reported_with_the_file_and_exit_code_1(int keep)
+    {
+        string file = Path.Combine(Path.GetTempPath(), "bulwark-corrupt-" + Guid.NewGuid().ToString("N") + ".bytes");
+        try
+        {
+            File.WriteAllBytes(file, File.ReadAllBytes(RepoPaths.GameData).AsSpan(0, keep).ToArray());
+            var error = new StringWriter();
+
+            Assert.Equal(1, Program.Run(["check", file], new StringWriter(), error));
+            Assert.Contains(Path.GetFileName(file) + ": does not decode (first bad byte at offset", error.ToString());
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+
+    [Fact]
+    public void Unknown_commands_and_missing_files_fail_cleanly()
+    {
+        Assert.Equal(2, Program.Run(["frobnicate"], new StringWriter(), new StringWriter()));
+        var error = new StringWriter();
+        Assert.Equal(1, Program.Run(["check"], new StringWriter(), error));
+        Assert.Contains("check needs a data file", error.ToString());
+        Assert.Equal(1, Program.Run(["export", "--root", Path.Combine(Path.GetTempPath(), "no-such-" + Guid.NewGuid())], new StringWriter(), new StringWriter()));
+    }
+
+    private static void Break(string fault, GameDataBase game, GameDataBase loc)
+    {
+        switch (fault)
+        {
+            case "drop progression Level_03":
+                Edit<LevelProgressionData>(game, rows => rows.Where(r => r.LevelID != "Level_03").ToArray());
+                break;
+            case "drop level Level_05":
+                Edit<LevelsData>(game, rows => rows.Where(r => r.LevelID != "Level_05").ToArray());
+                break;
+            case "wave without ModHP":
+                SetWaveMap(game, ("OverridePause", Pack.Hex("ff")), ("ModMS", [1]));
+                break;
+            case "wave without OverridePause":
+                SetWaveMap(game, ("ModHP", [1]), ("ModMS", [1]));
+                break;
+            case "zero MultHP":
+                Edit<LevelProgressionData>(game, rows => { rows.First(r => r.LevelID == "Level_02").MultHP = 0; return rows; });
+                break;
+            case "zero MultDamage":
+                Edit<LevelProgressionData>(game, rows => { rows.First(r => r.LevelID == "Level_02").MultDamage = 0; return rows; });
+                break;
+            case "no elite chest":
+                Edit<ChestWeightsData>(game, rows => rows.Where(r => r.ChestID != "ChestEliteMob").ToArray());
+                break;
+            case "unknown mob":
+                Edit<LevelsData>(game, rows => { rows.First(r => r.LevelID == "Level_01").Waves![0].MobID = "Ghost"; return rows; });
+                break;
+            case "chain tower":
+                Edit<TowerData>(game, rows => { rows.First(r => r.TowerID == "Mortar").AttackType = TowerAttackType.Chain; return rows; });
+                break;
+            case "line tower":
+                Edit<TowerData>(game, rows => { rows.First(r => r.TowerID == "Mortar").AttackType = TowerAttackType.Line; return rows; });
+                break;
+            case "nearest-to-base tower":
+                Edit<TowerData>(game, rows => { rows.First(r => r.TowerID == "BigGun").TargetPriority = TowerTargetPriorityType.NearestToBase; return rows; });
+                break;
+            case "no placeholder row":
+                Edit<HeroLevels>(game, rows => { var p = rows.First(r => r.PresetId == "Hero_Default"); p.Levels = p.Levels![1..]; return rows; });
+                break;
+            case "missing text":
+                Edit<LocalizationData>(loc, rows => rows.Where(r => r.DataID != "tutor_step4").ToArray());
+                break;
+            case "missing English":
+                Edit<LocalizationData>(loc, rows => { rows.First(r => r.DataID == "BigGun").EnText = null; return rows; });
+                break;
+            case "missing Russian":
+                Edit<LocalizationData>(loc, rows => { rows.First(r => r.DataID == "Mortar_desc").RuText = " "; return rows; });
+                break;
+            default:
+                throw new ArgumentException(fault);
+        }
+    }
+
+    private static void Edit<T>(GameDataBase data, Func<T[], T[]> edit) => data.SetData(typeof(T), edit(data.GetData<T[]>()!));
+
+    // The tutorial level with one hand-written wave map, so keys can be left out.
+    private static void SetWaveMap(GameDataBase game, params (string Key, byte[] Value)[] entries)
+    {
+        var levels = game.GetData<LevelsData[]>()!;
+        byte[] wave = Pack.Map([("MobID", Pack.Str("Crawler")), ("Wave", [1]), ("MobsPerSpawn", [2]), .. entries]);
+        byte[] level = Pack.Map(("LevelID", Pack.Str("Level_00")), ("HeroLevelPreset", Pack.Str("Hero_Tutorial")), ("Waves", [0x91, .. wave]));
+        var others = levels.Where(l => l.LevelID != "Level_00").ToArray();
+        byte[] rest = Pack.WriteRecordArray(others);
+        game.Data["LevelsData"] = [0xdc, 0, (byte)(others.Length + 1), .. level, .. rest];
+    }
+}

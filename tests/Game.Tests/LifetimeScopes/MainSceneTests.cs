@@ -1,0 +1,58 @@
+using Bulwark.Engine.Platform;
+using Bulwark.Game.LifetimeScopes;
+using Bulwark.Game.Save;
+using Bulwark.Game.Scenes;
+
+namespace Bulwark.Game.Tests.LifetimeScopes;
+
+public sealed class MainSceneTests : ScopeFixture
+{
+    private sealed class ScreenSleepProbe : IScreenSleep
+    {
+        public readonly List<bool> Requests = new();
+        public void SetKeepAwake(bool keepAwake) => Requests.Add(keepAwake);
+    }
+
+    [Fact]
+    public void The_main_scene_prepares_the_application_and_registers_the_controllers_that_exist_in_order()
+    {
+        File.WriteAllBytes(Path.Combine(Folder, SaveSystem.SAVE_FILE_NAME), SaveFileWithOneEntry());
+        var sleep = new ScreenSleepProbe();
+        World.TargetFrameRate = 60;
+        World.Scenes.Register(MainSceneBuilder.SCENE_NAME, new MainSceneBuilder(Folder, sleep));
+
+        var scene = World.Scenes.Load("MainScene");
+
+        var scope = Assert.Single(scene.Roots).GetComponent<GameLifetimeScope>();
+        Assert.NotNull(scope?.Container);
+        Assert.Equal(30, World.TargetFrameRate);
+        Assert.Equal([true], sleep.Requests);
+        Assert.Equal(Path.Combine(Folder, "save.dat"), SaveSystem.SavePath);
+        Assert.Equal(["Audio"], SaveSystem.StoredKeys);
+
+        // Only controllers that exist are registered, each in its fixed place.
+        var names = ControllerOrder.Names;
+        var positions = scope.RegisteredTypes.Select(t => names.ToList().IndexOf(t.Name)).ToArray();
+        Assert.DoesNotContain(-1, positions);
+        Assert.Equal(positions.Order(), positions);
+        Assert.Equal(ControllerOrder.PresentTypes(), scope.RegisteredTypes);
+        Assert.Contains(typeof(Bulwark.Game.BattleGrid.GridController), scope.RegisteredTypes);
+    }
+
+    [Fact]
+    public void The_order_table_names_all_twenty_six_controllers_once()
+    {
+        Assert.Equal(ControllerOrder.COUNT, ControllerOrder.Names.Distinct().Count());
+        Assert.Equal("LocalizationController", ControllerOrder.Names[0]);
+        Assert.Equal("HubController", ControllerOrder.Names[22]);
+        Assert.Equal("AnalyticsController", ControllerOrder.Names[^1]);
+        foreach (var (name, type) in ControllerOrder.SLOTS)
+            if (type != null) Assert.Equal(name, type.Name);
+    }
+
+    private static byte[] SaveFileWithOneEntry()
+    {
+        var table = new OrderedDictionary<string, byte[]> { ["Audio"] = [0x80] };
+        return SaveFile.Encode(table, SaveSettings.DefaultScrambleKey);
+    }
+}
