@@ -14,6 +14,7 @@ internal static class DesktopScenes
         var scenes = new VisualScenes();
         scenes.Add(ShowcaseScene.NAME, ShowcaseScene.Build);
         scenes.Add(CamerasScene.NAME, CamerasScene.Build);
+        scenes.Add(ParticlesScene.NAME, ParticlesScene.Build);
         return scenes;
     }
 }

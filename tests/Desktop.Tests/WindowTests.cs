@@ -8,6 +8,7 @@ public sealed class WindowTests
     [SkippableTheory]
     [InlineData("showcase")]
     [InlineData("cameras")]
+    [InlineData("particles")]
     public void SceneScreenshotHasTheWindowSizeAndRealContent(string scene)
     {
         var xvfb = GameProcess.FindOnPath("xvfb-run");

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Bulwark.Engine.Rendering;
 using Bulwark.Engine.Scene;
 
 namespace Bulwark.Engine.Particles;
@@ -33,7 +34,7 @@ public sealed class ParticleSystem : Component
 
     public ValueRange StartSize = 0.1f;
 
-    public Vector4 StartColor = Vector4.One;
+    public Color StartColor = Color.White;
 
     /// <summary>Particles per second while emitting.</summary>
     public float RateOverTime = 10f;
@@ -58,9 +59,9 @@ public sealed class ParticleSystem : Component
     public float EndSizeMultiplier = 1f;
 
     /// <summary>Tint at birth and at death, multiplied into the start colour.</summary>
-    public Vector4 StartTint = Vector4.One;
+    public Color StartTint = Color.White;
 
-    public Vector4 EndTint = Vector4.One;
+    public Color EndTint = Color.White;
 
     /// <summary>0 picks a fresh seed; anything else repeats the same effect every play.</summary>
     public int RandomSeed;
@@ -125,13 +126,13 @@ public sealed class ParticleSystem : Component
     }
 
     /// <summary>A live particle's world position, size and colour now.</summary>
-    public void GetWorldParticle(int index, out Vector3 position, out float size, out Vector4 color)
+    public void GetWorldParticle(int index, out Vector3 position, out float size, out Color color)
     {
         ref readonly var p = ref Particles[index];
         float t = p.NormalizedAge;
         position = SimulationSpace == ParticleSimulationSpace.Local ? Transform.TransformPoint(p.Position) : p.Position;
         size = p.StartSize * (StartSizeMultiplier + (EndSizeMultiplier - StartSizeMultiplier) * t);
-        color = p.StartColor * Vector4.Lerp(StartTint, EndTint, t);
+        color = p.StartColor * Color.Lerp(StartTint, EndTint, t);
     }
 
     protected internal override void OnEnable()

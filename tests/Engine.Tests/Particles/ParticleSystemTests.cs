@@ -1,6 +1,7 @@
 using System.Numerics;
 using Bulwark.Engine.Core;
 using Bulwark.Engine.Particles;
+using Bulwark.Engine.Rendering;
 using Bulwark.Engine.Scene;
 
 namespace Bulwark.Engine.Tests.Particles;
@@ -239,8 +240,8 @@ public sealed class ParticleSystemTests : IDisposable
             f.StartLifetime = 1f;
             f.StartSize = 2f;
             f.EndSizeMultiplier = 0f;
-            f.StartColor = new Vector4(1f, 0.5f, 1f, 1f);
-            f.EndTint = new Vector4(1f, 1f, 1f, 0f);
+            f.StartColor = new Color(1f, 0.5f, 1f);
+            f.EndTint = Color.White.WithAlpha(0f);
             f.Bursts = [new ParticleBurst(0f, 1)];
         });
         Frames(6); // emitted in the first, then 0.5 s of life
@@ -248,7 +249,7 @@ public sealed class ParticleSystemTests : IDisposable
         fx.GetWorldParticle(0, out var position, out float size, out var color);
         Assert.True(position.Y < -1f);
         Assert.Equal(1f, size, 3);
-        Assert.Equal(new Vector4(1f, 0.5f, 1f, 0.5f), color);
+        Assert.Equal(new Color(1f, 0.5f, 1f, 0.5f), color);
     }
 
     [Theory]
@@ -289,5 +290,39 @@ public sealed class ParticleSystemTests : IDisposable
         Assert.NotSame(source.Bursts, clone.Bursts);
         Frames(1);
         Assert.Equal(3, clone.ParticleCount);
+    }
+
+    [Fact]
+    public void RendererAddsOneCameraFacingQuadPerVisibleParticle()
+    {
+        var fx = Effect(f =>
+        {
+            f.Shape = ParticleShape.Point;
+            f.StartSpeed = 0f;
+            f.StartSize = 0.5f;
+            f.StartColor = new Color(2f, 0.5f, 0.25f);
+            f.Bursts = [new ParticleBurst(0f, 3)];
+        });
+        fx.Transform.Position = new Vector3(1f, 2f, 3f);
+        var renderer = fx.SceneObject.AddComponent<ParticleRenderer>();
+        renderer.Color = new Color(1f, 1f, 1f, 0.5f);
+        Frames(1);
+
+        var list = _world.Rendering.Build();
+        Assert.Equal(3, list.Count);
+        for (int i = 0; i < list.Count; i++)
+        {
+            ref readonly var item = ref list[i];
+            Assert.Equal(DrawItemKind.WorldSprite, item.Kind);
+            Assert.Equal(DrawQueue.Transparent, item.Queue);
+            Assert.True((item.Flags & DrawFlags.Billboard) != 0);
+            Assert.Equal(new Vector3(1f, 2f, 3f), item.Position);
+            Assert.Equal(new Vector4(0.5f, 0.5f, 0.5f, 0.5f), item.Rect);
+            Assert.Equal(new Color(1f, 0.5f, 0.25f, 0.5f), item.Color); // clamped as drawn
+        }
+
+        fx.EndTint = Color.Clear;
+        fx.StartTint = Color.Clear;
+        Assert.Equal(0, _world.Rendering.Build().Count); // invisible particles cost no quads
     }
 }
