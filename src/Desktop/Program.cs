@@ -1,3 +1,4 @@
+using Bulwark.Engine.Audio;
 using Bulwark.Engine.Core;
 using Bulwark.Engine.Hosting;
 using Bulwark.Engine.IO;
@@ -49,6 +50,7 @@ public static class Program
         var paths = AppPaths.FromArgs(args);
         Resources.Store = new FileResourceStore(paths.ContentRoot);
         using var world = new World();
+        var audio = AudioSystem.Install(world, options.Headless ? new NullAudioBackend("the game runs headless") : new RaylibAudioBackend());
         world.Rendering.Materials.RegisterInto(Resources.Store);
         scenes.RegisterInto(world.Scenes);
         try
@@ -68,6 +70,10 @@ public static class Program
         {
             errors.WriteLine($"Bulwark stopped: {e}");
             return EXIT_FAILED;
+        }
+        finally
+        {
+            audio.Close();
         }
     }
 }

@@ -29,6 +29,8 @@ public sealed class RaylibAudioBackend : IAudioBackend
         if (_isOpen) return true;
         try
         {
+            // The device's info lines are noise in the game's console; warnings still show.
+            Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             Raylib_cs.Raylib.InitAudioDevice();
             if (!Raylib_cs.Raylib.IsAudioDeviceReady()) return false;
         }
