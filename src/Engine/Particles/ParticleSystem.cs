@@ -218,7 +218,8 @@ public sealed class ParticleSystem : Component
     {
         if (GravityModifier == 0f) return Vector3.Zero;
         var down = new Vector3(0f, -EARTH_GRAVITY * GravityModifier, 0f);
-        return SimulationSpace == ParticleSimulationSpace.Local ? Transform.InverseTransformDirection(down) : down;
+        // Local particles are drawn through the transform, scale included, so gravity goes in through its inverse.
+        return SimulationSpace == ParticleSimulationSpace.Local ? Transform.InverseTransformVector(down) : down;
     }
 
     private void EmitOver(float dt)
@@ -308,7 +309,7 @@ public sealed class ParticleSystem : Component
         if (SimulationSpace == ParticleSimulationSpace.World)
         {
             position = Transform.TransformPoint(position);
-            velocity = Transform.TransformVector(velocity);
+            velocity = Transform.TransformDirection(velocity);
         }
         _particles![_count++] = new Particle
         {
