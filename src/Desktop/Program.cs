@@ -2,6 +2,7 @@ using Bulwark.Engine.Audio;
 using Bulwark.Engine.Core;
 using Bulwark.Engine.Hosting;
 using Bulwark.Engine.IO;
+using Bulwark.Engine.Logging;
 using Bulwark.Engine.Raylib;
 
 namespace Bulwark.Desktop;
@@ -48,8 +49,11 @@ public static class Program
         }
 
         var paths = AppPaths.FromArgs(args);
+        using var logFile = OpenLogFile(paths);
         Resources.Store = new FileResourceStore(paths.ContentRoot);
         using var world = new World();
+        // Installed before the first scene, so every await in game code resumes on this thread.
+        world.MainThread.Install();
         var audio = AudioSystem.Install(world, options.Headless ? new NullAudioBackend("the game runs headless") : new RaylibAudioBackend());
         world.Rendering.Materials.RegisterInto(Resources.Store);
         scenes.RegisterInto(world.Scenes);
@@ -64,7 +68,9 @@ public static class Program
             }
             var font = options.Font ?? Environment.GetEnvironmentVariable(FONT_VARIABLE);
             var host = new RaylibHost(world, new RaylibHostOptions { FontFamily = string.IsNullOrWhiteSpace(font) ? null : font });
-            return host.Run(options.Frames, options.Screenshot) ? EXIT_OK : EXIT_FAILED;
+            if (host.Run(options.Frames, options.Screenshot)) return EXIT_OK;
+            errors.WriteLine($"No screenshot was written to '{options.Screenshot}'.");
+            return EXIT_FAILED;
         }
         catch (Exception e)
         {
@@ -74,6 +80,25 @@ public static class Program
         finally
         {
             audio.Close();
+            EngineLog.SetSinks(new ConsoleLogSink());
         }
     }
+
+    /// <summary>Logs go to the console and to "log.txt" in the data folder; a folder that cannot be made keeps the console only.</summary>
+    private static FileLogSink? OpenLogFile(AppPaths paths)
+    {
+        try
+        {
+            var sink = new FileLogSink(Path.Combine(paths.EnsureDataFolder(), LOG_FILE));
+            EngineLog.SetSinks(new ConsoleLogSink(), sink);
+            return sink;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Warning($"Data folder '{paths.DataFolder}' cannot be used for the log: {e.Message}");
+            return null;
+        }
+    }
+
+    public const string LOG_FILE = "log.txt";
 }

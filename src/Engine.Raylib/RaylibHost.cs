@@ -34,7 +34,8 @@ public sealed class RaylibHost
         SetExitKey(KeyboardKey.Null);
         SetWindowMinSize(180, 320);
 
-        bool ok = true;
+        // With a screenshot asked for, only a written file counts as success (the window may be closed first).
+        bool ok = screenshotPath == null;
         var backend = new RaylibRenderBackend(_options.FontFamily);
         var previousBackend = _world.Rendering.Backend;
         var previousSource = _world.Input.Source;
@@ -81,7 +82,15 @@ public sealed class RaylibHost
         Rlgl.DrawRenderBatchActive();
         var full = Path.GetFullPath(path);
         var dir = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        try
+        {
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Error($"The screenshot could not be written to '{full}': {e.Message}");
+            return false;
+        }
         var image = LoadImageFromScreen();
         try
         {

@@ -19,7 +19,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
     private readonly RaylibMeshCache _meshes = new();
     private readonly RaylibTextureCache _textures = new();
-    private readonly Dictionary<string, Raylib_cs.Material> _customMaterials = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, CustomShader> _customShaders = new(StringComparer.Ordinal);
     private readonly HashSet<string> _unknownShaderKeys = new(StringComparer.Ordinal);
     private readonly Dictionary<string, byte[]> _utf8 = new(StringComparer.Ordinal);
     private readonly Raylib_cs.Material _lit;
@@ -63,21 +63,6 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
     /// <summary>True when no TrueType font was found and Raylib's built-in font (no Cyrillic) is used.</summary>
     public bool IsFontFallback { get; }
-
-    /// <summary>Registers a shader that materials select by <see cref="Rendering.Material.ShaderKey"/>.</summary>
-    public bool RegisterShader(string key, string vertexSource, string fragmentSource)
-    {
-        var shader = LoadShaderFromMemory(vertexSource, fragmentSource);
-        if (!IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
-        {
-            EngineLog.Error($"Shader '{key}' did not compile; materials using it are drawn with the lit shader.");
-            return false;
-        }
-        var m = LoadMaterialDefault();
-        m.Shader = shader;
-        _customMaterials[key] = m;
-        return true;
-    }
 
     public void Render(DrawList list, Screen screen)
     {
@@ -180,7 +165,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             switch (item.Kind)
             {
                 case DrawItemKind.Mesh:
-                    DrawMeshItem(item);
+                    DrawMeshItem(list, item);
                     break;
                 case DrawItemKind.WorldSprite:
                     int n = SpriteGeometry.BuildWorldSprite(item, view, corners);
@@ -190,11 +175,13 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         }
     }
 
-    private void DrawMeshItem(in DrawItem item)
+    private void DrawMeshItem(DrawList list, in DrawItem item)
     {
         if (item.Mesh == null) return;
         var chunks = _meshes.Get(item.Mesh);
-        var material = PickMaterial(item.Material);
+        var custom = FindCustom(list, item.Material);
+        var material = custom?.Material ?? PickMaterial(item.Material);
+        if (custom != null) custom.SetUniforms(item.Material!, list.Time);
         bool flash = (item.Flags & DrawFlags.Flash) != 0;
         var color = flash && !IsLit(material) ? EngineColor.White : item.Color;
         material.Maps[0].Color = RaylibSpace.ToRaylib(color);
@@ -213,10 +200,30 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         string key = material.ShaderKey;
         if (string.Equals(key, Rendering.Material.UNLIT_SHADER, StringComparison.Ordinal)) return _unlit;
         if (string.Equals(key, Rendering.Material.GREYSCALE_SHADER, StringComparison.Ordinal)) return _unlit;
-        if (string.Equals(key, Rendering.Material.LIT_SHADER, StringComparison.Ordinal)) return _hasLitShader ? _lit : _unlit;
-        if (_customMaterials.TryGetValue(key, out var custom)) return custom;
-        if (_unknownShaderKeys.Add(key)) EngineLog.Warning($"No shader is registered as '{key}' (material '{material.Name}'); drawing it lit.");
+        if (!string.Equals(key, Rendering.Material.LIT_SHADER, StringComparison.Ordinal) && _unknownShaderKeys.Add(key))
+            EngineLog.Warning($"No shader is registered as '{key}' (material '{material.Name}'); drawing it lit.");
         return _hasLitShader ? _lit : _unlit;
+    }
+
+    /// <summary>The compiled custom shader of a material, compiled on first use; null for built-in or unusable keys.</summary>
+    private CustomShader? FindCustom(DrawList list, Rendering.Material? material)
+    {
+        if (material == null) return null;
+        string key = material.ShaderKey;
+        if (_customShaders.TryGetValue(key, out var custom)) return custom;
+        if (_unknownShaderKeys.Contains(key) || !list.TryGetShader(key, out var source)) return null;
+        var shader = LoadShaderFromMemory(source.Vertex, source.Fragment);
+        if (!IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
+        {
+            _unknownShaderKeys.Add(key);
+            EngineLog.Error($"Shader '{key}' did not compile; materials using it are drawn lit.");
+            return null;
+        }
+        var m = LoadMaterialDefault();
+        m.Shader = shader;
+        custom = new CustomShader(m);
+        _customShaders[key] = custom;
+        return custom;
     }
 
     private static Raylib_cs.Texture2D DefaultTexture()
@@ -389,7 +396,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         _disposed = true;
         _meshes.Dispose();
         _textures.Dispose();
-        foreach (var m in _customMaterials.Values) UnloadShader(m.Shader);
+        foreach (var c in _customShaders.Values) UnloadShader(c.Material.Shader);
         if (_hasLitShader) UnloadShader(_lit.Shader);
         if (_hasFlashShader) UnloadShader(_flashShader);
         if (_hasGreyShader) UnloadShader(_greyShader);

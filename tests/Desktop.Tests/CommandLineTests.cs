@@ -12,6 +12,22 @@ public sealed class CommandLineTests
     }
 
     [Fact]
+    public void HeadlessRunWritesItsLogIntoTheDataFolder()
+    {
+        string data = Path.Combine(Path.GetTempPath(), "bulwark-data-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var (code, output, errors) = GameProcess.Run(["--headless", "--frames", "2", "--data", data]);
+            Assert.True(code == 0, $"exit code {code}\n{output}\n{errors}");
+            Assert.True(File.Exists(Path.Combine(data, Program.LOG_FILE)));
+        }
+        finally
+        {
+            if (Directory.Exists(data)) Directory.Delete(data, true);
+        }
+    }
+
+    [Fact]
     public void ListScenesPrintsOneNamePerLine()
     {
         var (code, output, _) = GameProcess.Run(["--list-scenes"]);

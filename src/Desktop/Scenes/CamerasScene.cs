@@ -7,13 +7,47 @@ namespace Bulwark.Desktop.Scenes;
 
 /// <summary>
 /// The battle view's kind of camera: orthographic, straight down, +Z up the screen. It shows a dynamic mesh with vertex
-/// colours, a hit flash on a mesh and on a sprite, a nine-sliced world sprite, left- and right-aligned text, and a
-/// second, perspective camera in its own viewport in the lower-right corner. Under the labels a contributed screen mesh
+/// colours under a custom shader, a hit flash on a mesh and on a sprite, a nine-sliced world sprite, left- and
+/// right-aligned text, and a second, perspective camera in its own viewport in the lower-right corner. Under the labels a contributed screen mesh
 /// (a gradient bar) is clipped to two thirds of its length.
 /// </summary>
 internal static class CamerasScene
 {
     public const string NAME = "cameras";
+
+    private const string RIPPLE_SHADER = "Ripple";
+
+    // Vertex colours with dark rings that spread from the centre: a custom shader fed by material properties and time.
+    private const string RIPPLE_VERTEX = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec4 fragColor;
+        out vec2 local;
+        void main()
+        {
+            fragColor = vertexColor;
+            local = vertexPosition.xz;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string RIPPLE_FRAGMENT = """
+        #version 330
+        in vec4 fragColor;
+        in vec2 local;
+        uniform vec4 colDiffuse;
+        uniform vec4 rimColor;
+        uniform float rings;
+        uniform float time;
+        out vec4 finalColor;
+        void main()
+        {
+            float wave = smoothstep(0.8, 1.0, sin((length(local) * rings - time) * 6.2831853) * 0.5 + 0.5);
+            finalColor = mix(fragColor * colDiffuse, rimColor, wave * 0.6);
+        }
+        """;
 
     public static void Build(Scene scene)
     {
@@ -41,8 +75,15 @@ internal static class CamerasScene
         floor.Transform.LocalScale = new Vector3(10f, 1f, 10f);
 
         var hex = new SceneObject("Hexagon").AddComponent<MeshRenderer>();
-        hex.Mesh = Hexagon();
-        hex.SharedMaterial = new Material("Vertex Colours", Material.UNLIT_SHADER);
+        hex.Mesh = Hexagon(out var hexColors);
+        world.Rendering.RegisterShader(RIPPLE_SHADER, new ShaderSource(RIPPLE_VERTEX, RIPPLE_FRAGMENT));
+        var ripple = new Material("Ripple", RIPPLE_SHADER);
+        ripple.SetColor("rimColor", Color.FromHex("#263238"));
+        ripple.SetFloat("rings", 5f);
+        hex.SharedMaterial = ripple;
+        var cycle = hex.SceneObject.AddComponent<ColourCycle>();
+        cycle.Mesh = hex.Mesh;
+        cycle.Colors = hexColors;
         hex.Transform.Position = new Vector3(-2f, 0.05f, 2f);
         hex.Transform.LocalScale = new Vector3(1.8f, 1f, 1.8f);
 
@@ -105,10 +146,10 @@ internal static class CamerasScene
     }
 
     /// <summary>A flat hexagon in XZ, a fan around a white centre with a colour per corner.</summary>
-    private static Mesh Hexagon()
+    private static Mesh Hexagon(out Color[] colors)
     {
         var vertices = new Vector3[7];
-        var colors = new Color[7];
+        colors = new Color[7];
         var normals = new Vector3[7];
         var indices = new int[18];
         vertices[0] = Vector3.Zero;
@@ -154,6 +195,26 @@ internal static class CamerasScene
             item.Mesh = _mesh;
             item.Transform = Matrix4x4.CreateScale(width, 10f, 1f) * Matrix4x4.CreateTranslation(16f, y, 0f);
             item.ClipRect = new Vector4(16f, y - 2f, width * 2f / 3f, 14f);
+        }
+    }
+
+    /// <summary>Turns the hexagon's corner colours one step every few frames, so its mesh is rewritten while it runs.</summary>
+    private sealed class ColourCycle : Component
+    {
+        private int _frames;
+
+        /// <summary>The mesh's own colour array: meshes keep the arrays they are given.</summary>
+        public Color[] Colors = [];
+
+        public Mesh? Mesh;
+
+        protected override void Update()
+        {
+            if (++_frames % 6 != 0 || Mesh == null) return;
+            var first = Colors[1];
+            for (int i = 1; i < Colors.Length - 1; i++) Colors[i] = Colors[i + 1];
+            Colors[^1] = first;
+            Mesh.MarkChanged();
         }
     }
 }

@@ -19,11 +19,15 @@ public sealed class DrawList
     private int[] _order = new int[256];
     private CameraView[] _cameras = new CameraView[4];
     private int _count;
+    private int _lastCount;
     private int _cameraCount;
     private bool _sorted;
 
-    internal DrawList(Materials materials)
+    private readonly Dictionary<string, ShaderSource> _shaders;
+
+    internal DrawList(Materials materials, Dictionary<string, ShaderSource> shaders)
     {
+        _shaders = shaders;
         DefaultMaterial = materials.Default;
         SpriteMaterial = materials.White;
     }
@@ -38,6 +42,12 @@ public sealed class DrawList
     public Color LightColor { get; internal set; }
 
     public Color AmbientColor { get; internal set; }
+
+    /// <summary>Unscaled seconds since start, for shaders that animate.</summary>
+    public float Time { get; internal set; }
+
+    /// <summary>The source of a custom shader registered under <paramref name="key"/>.</summary>
+    public bool TryGetShader(string key, out ShaderSource source) => _shaders.TryGetValue(key, out source!);
 
     /// <summary>Used by mesh renderers without a material.</summary>
     public Material DefaultMaterial { get; }
@@ -96,8 +106,7 @@ public sealed class DrawList
 
     internal void Reset()
     {
-        // Drop references so destroyed objects are not kept alive by last frame's items.
-        Array.Clear(_items, 0, _count);
+        // Add overwrites each slot it hands out, so only the cameras are cleared here; see Sort for the items' tail.
         Array.Clear(_cameras, 0, _cameraCount);
         _count = 0;
         _cameraCount = 0;
@@ -107,6 +116,10 @@ public sealed class DrawList
     /// <summary>Puts the items in drawing order, measuring depth from the main (first) camera.</summary>
     internal void Sort()
     {
+        // Drop last frame's surplus items so they keep no destroyed object alive.
+        if (_lastCount > _count) Array.Clear(_items, _count, _lastCount - _count);
+        _lastCount = _count;
+
         var origin = Vector3.Zero;
         var forward = Vector3.UnitZ;
         float far = 1000f;

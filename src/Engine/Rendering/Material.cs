@@ -72,6 +72,12 @@ public sealed class Material
         return m;
     }
 
+    internal Dictionary<string, Color> ColorProperties => _colors;
+
+    internal Dictionary<string, int> IntProperties => _ints;
+
+    internal Dictionary<string, float> FloatProperties => _floats;
+
     internal static bool IsColorName(string name)
         => string.Equals(name, COLOR_PROPERTY, StringComparison.Ordinal) || string.Equals(name, BASE_COLOR_PROPERTY, StringComparison.Ordinal);
 

@@ -12,6 +12,7 @@ public sealed class RenderSystem : IFrameStep
     private readonly World _world;
     private readonly List<Camera> _cameras = new();
     private readonly List<IDrawListContributor> _contributors = new();
+    private readonly Dictionary<string, ShaderSource> _shaders = new(StringComparer.Ordinal);
     private Renderer[] _renderers = new Renderer[256];
     private int _rendererCount;
 
@@ -19,7 +20,7 @@ public sealed class RenderSystem : IFrameStep
     {
         _world = world;
         Materials = new Materials();
-        DrawList = new DrawList(Materials);
+        DrawList = new DrawList(Materials, _shaders);
         world.AddStep(FrameStage.Render, this);
     }
 
@@ -53,6 +54,14 @@ public sealed class RenderSystem : IFrameStep
         }
     }
 
+    /// <summary>Makes a custom shader available to materials whose shader key is <paramref name="key"/>.</summary>
+    public void RegisterShader(string key, ShaderSource source)
+    {
+        if (key is Material.LIT_SHADER or Material.UNLIT_SHADER or Material.GREYSCALE_SHADER)
+            throw new ArgumentException($"'{key}' is a built-in shader and cannot be replaced.", nameof(key));
+        _shaders[key] = source;
+    }
+
     public void AddContributor(IDrawListContributor contributor)
     {
         if (!_contributors.Contains(contributor)) _contributors.Add(contributor);
@@ -74,6 +83,7 @@ public sealed class RenderSystem : IFrameStep
         list.LightDirection = LightDirection;
         list.LightColor = LightColor;
         list.AmbientColor = AmbientColor;
+        list.Time = (float)_world.Clock.UnscaledTime;
         for (int i = 0; i < _cameras.Count; i++) list.AddCamera(_cameras[i].GetView());
         for (int i = 0; i < _rendererCount; i++) _renderers[i].Collect(list);
         for (int i = 0; i < _contributors.Count; i++) _contributors[i].Contribute(list);

@@ -176,14 +176,13 @@ public sealed class VirtualCollider : Component
         Transform t = _t ?? Transform;
         bool useRotation = !(_type == VirtualColliderType.Box && _ignoreRotationForBoxBounds);
         Vector3 p = t.Position;
-        Quaternion q = t.Rotation;
         Vector3 s = t.LossyScale;
-
         if (_cacheInitialized && !_worldCacheDirty
             && Vector3.DistanceSquared(p, _cachedPosition) < POSITION_EPSILON_SQR
-            && (!useRotation || Quaternion.Dot(q, _cachedRotation) > ROTATION_DOT_THRESHOLD)
-            && Vector3.DistanceSquared(s, _cachedLossyScale) < SCALE_EPSILON_SQR)
+            && Vector3.DistanceSquared(s, _cachedLossyScale) < SCALE_EPSILON_SQR
+            && (!useRotation || Quaternion.Dot(t.Rotation, _cachedRotation) > ROTATION_DOT_THRESHOLD))
             return;
+        Quaternion q = t.Rotation;
 
         _cachedPosition = p;
         _cachedRotation = q;

@@ -131,7 +131,8 @@ public sealed class SpatialCollisionController : ISpatialCollisionRegister, ISpa
     {
         hitDistance = float.MaxValue;
         hit = null;
-        if (boundLayerMask != 0) maxDistance = ShortenByBounds(origin, direction, maxDistance, 0f, boundLayerMask);
+        float invX = Inverse(direction.X), invZ = Inverse(direction.Z);
+        if (boundLayerMask != 0) maxDistance = ShortenByBounds(origin, invX, invZ, maxDistance, 0f, boundLayerMask);
 
         var layers = _bitMaskEnumerator.Set(layerMask);
         while (layers.MoveNext())
@@ -140,7 +141,7 @@ public sealed class SpatialCollisionController : ISpatialCollisionRegister, ISpa
             var statics = container.Static;
             for (int i = 0; i < statics.Count; i++)
             {
-                if (RayTestStatic(statics[i].Center, statics[i].HalfExtents, origin, direction, maxDistance, 0f, out float d) && d < hitDistance)
+                if (RayTest(statics[i].Center, statics[i].HalfExtents, origin, invX, invZ, maxDistance, 0f, out float d) && d < hitDistance)
                 {
                     hitDistance = d;
                     hit = statics[i].VirtualCollider;
@@ -150,7 +151,7 @@ public sealed class SpatialCollisionController : ISpatialCollisionRegister, ISpa
             for (int i = 0; i < dynamics.Count; i++)
             {
                 dynamics[i].GetWorldBoxBounds(out var bp, out var he);
-                if (RayTestStatic(bp, he, origin, direction, maxDistance, 0f, out float d) && d < hitDistance)
+                if (RayTest(bp, he, origin, invX, invZ, maxDistance, 0f, out float d) && d < hitDistance)
                 {
                     hitDistance = d;
                     hit = dynamics[i];
@@ -166,7 +167,8 @@ public sealed class SpatialCollisionController : ISpatialCollisionRegister, ISpa
         ArgumentNullException.ThrowIfNull(results);
         float length = direction.Length();
         direction = length > NORMALIZE_EPSILON ? direction / length : Vector3.Zero;
-        if (boundLayerMask != 0) maxDistance = ShortenByBounds(origin, direction, maxDistance, projectileRadius, boundLayerMask);
+        float invX = Inverse(direction.X), invZ = Inverse(direction.Z);
+        if (boundLayerMask != 0) maxDistance = ShortenByBounds(origin, invX, invZ, maxDistance, projectileRadius, boundLayerMask);
 
         int count = 0;
         if (results.Length == 0) return 0;
@@ -177,7 +179,7 @@ public sealed class SpatialCollisionController : ISpatialCollisionRegister, ISpa
             var statics = container.Static;
             for (int i = 0; i < statics.Count; i++)
             {
-                if (!RayTestStaticPoint(statics[i].Center, statics[i].HalfExtents, origin, direction, maxDistance, projectileRadius, out float d, out var point)) continue;
+                if (!RayTestPoint(statics[i].Center, statics[i].HalfExtents, origin, direction, invX, invZ, maxDistance, projectileRadius, out float d, out var point)) continue;
                 results[count++] = new SpatialRayHit(statics[i].VirtualCollider, d, point);
                 if (count == results.Length) return count;
             }
@@ -185,7 +187,7 @@ public sealed class SpatialCollisionController : ISpatialCollisionRegister, ISpa
             for (int i = 0; i < dynamics.Count; i++)
             {
                 dynamics[i].GetWorldBoxBounds(out var bp, out var he);
-                if (!RayTestStaticPoint(bp, he, origin, direction, maxDistance, projectileRadius, out float d, out var point)) continue;
+                if (!RayTestPoint(bp, he, origin, direction, invX, invZ, maxDistance, projectileRadius, out float d, out var point)) continue;
                 results[count++] = new SpatialRayHit(dynamics[i], d, point);
                 if (count == results.Length) return count;
             }
@@ -204,10 +206,21 @@ public sealed class SpatialCollisionController : ISpatialCollisionRegister, ISpa
     public static float ClampF(float v, float min, float max) => v < min ? min : v > max ? max : v;
 
     /// <summary>Slab test of a ray against a rectangle in XZ; tMin is the entry distance in units of the direction's length.</summary>
-    public static bool LineRectIntersectXZ(float ox, float oz, float dx, float dz, float maxDist, float minX, float minZ, float maxX, float maxZ, out float tMin)
+    public static bool LineRectIntersectXZ(float ox, float oz, float dx, float dz, float maxDist, float minX, float minZ, float maxX, float maxZ, out float tMin) =>
+        SlabXZ(ox, oz, Inverse(dx), Inverse(dz), maxDist, minX, minZ, maxX, maxZ, out tMin);
+
+    public static bool RayTestStatic(Vector3 center, Vector3 halfExtents, Vector3 origin, Vector3 direction, float maxDistance, float expand, out float dist) =>
+        RayTest(center, halfExtents, origin, Inverse(direction.X), Inverse(direction.Z), maxDistance, expand, out dist);
+
+    /// <summary>The ray test plus the hit point, clamped into the box's unexpanded XZ range.</summary>
+    public static bool RayTestStaticPoint(Vector3 bp, Vector3 he, Vector3 origin, Vector3 direction, float maxDistance, float expand, out float dist, out Vector3 point) =>
+        RayTestPoint(bp, he, origin, direction, Inverse(direction.X), Inverse(direction.Z), maxDistance, expand, out dist, out point);
+
+    private static float Inverse(float d) => d != 0f ? 1f / d : INV_ZERO_DIR;
+
+    // PERF: the queries pass the inverse direction in, worked out once per query rather than once per collider.
+    private static bool SlabXZ(float ox, float oz, float invX, float invZ, float maxDist, float minX, float minZ, float maxX, float maxZ, out float tMin)
     {
-        float invX = dx != 0f ? 1f / dx : INV_ZERO_DIR;
-        float invZ = dz != 0f ? 1f / dz : INV_ZERO_DIR;
         float t1x = (minX - ox) * invX;
         float t2x = (maxX - ox) * invX;
         float t1z = (minZ - oz) * invZ;
@@ -218,19 +231,18 @@ public sealed class SpatialCollisionController : ISpatialCollisionRegister, ISpa
         return !(tExit < 0f || MathF.Min(tExit, maxDist) < tEnter);
     }
 
-    public static bool RayTestStatic(Vector3 center, Vector3 halfExtents, Vector3 origin, Vector3 direction, float maxDistance, float expand, out float dist)
+    private static bool RayTest(Vector3 center, Vector3 halfExtents, Vector3 origin, float invX, float invZ, float maxDistance, float expand, out float dist)
     {
-        bool isHit = LineRectIntersectXZ(origin.X, origin.Z, direction.X, direction.Z, maxDistance,
+        bool isHit = SlabXZ(origin.X, origin.Z, invX, invZ, maxDistance,
             center.X - halfExtents.X - expand, center.Z - halfExtents.Z - expand,
             center.X + halfExtents.X + expand, center.Z + halfExtents.Z + expand, out float tEnter);
         dist = isHit ? MathF.Max(tEnter, 0f) : 0f;
         return isHit;
     }
 
-    /// <summary>The ray test plus the hit point, clamped into the box's unexpanded XZ range.</summary>
-    public static bool RayTestStaticPoint(Vector3 bp, Vector3 he, Vector3 origin, Vector3 direction, float maxDistance, float expand, out float dist, out Vector3 point)
+    private static bool RayTestPoint(Vector3 bp, Vector3 he, Vector3 origin, Vector3 direction, float invX, float invZ, float maxDistance, float expand, out float dist, out Vector3 point)
     {
-        if (!RayTestStatic(bp, he, origin, direction, maxDistance, expand, out dist))
+        if (!RayTest(bp, he, origin, invX, invZ, maxDistance, expand, out dist))
         {
             point = default;
             return false;
@@ -242,7 +254,7 @@ public sealed class SpatialCollisionController : ISpatialCollisionRegister, ISpa
         return true;
     }
 
-    private float ShortenByBounds(Vector3 origin, Vector3 direction, float maxDistance, float expand, int boundLayerMask)
+    private float ShortenByBounds(Vector3 origin, float invX, float invZ, float maxDistance, float expand, int boundLayerMask)
     {
         var layers = _bitMaskEnumerator.Set(boundLayerMask);
         while (layers.MoveNext())
@@ -251,13 +263,13 @@ public sealed class SpatialCollisionController : ISpatialCollisionRegister, ISpa
             var statics = container.Static;
             for (int i = 0; i < statics.Count; i++)
             {
-                if (RayTestStatic(statics[i].Center, statics[i].HalfExtents, origin, direction, maxDistance, expand, out float d) && d < maxDistance) maxDistance = d;
+                if (RayTest(statics[i].Center, statics[i].HalfExtents, origin, invX, invZ, maxDistance, expand, out float d) && d < maxDistance) maxDistance = d;
             }
             var dynamics = container.Dynamic;
             for (int i = 0; i < dynamics.Count; i++)
             {
                 dynamics[i].GetWorldBoxBounds(out var bp, out var he);
-                if (RayTestStatic(bp, he, origin, direction, maxDistance, expand, out float d) && d < maxDistance) maxDistance = d;
+                if (RayTest(bp, he, origin, invX, invZ, maxDistance, expand, out float d) && d < maxDistance) maxDistance = d;
             }
         }
         return maxDistance;

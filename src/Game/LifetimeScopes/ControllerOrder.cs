@@ -1,5 +1,6 @@
 using Bulwark.Game.BattleGrid;
 using Bulwark.Game.Controllers;
+using Bulwark.Game.Locations;
 
 namespace Bulwark.Game.LifetimeScopes;
 
@@ -21,8 +22,8 @@ public static class ControllerOrder
         ("TimeController", null),
         ("InputController", null),
         ("GridController", typeof(GridController)),
-        ("LevelPathController", null),
-        ("LocationController", null),
+        ("LevelPathController", typeof(LevelPathController)),
+        ("LocationController", typeof(LocationController)),
         ("BaseController", null),
         ("BattleStateController", null),
         ("MobsController", null),

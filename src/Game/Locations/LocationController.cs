@@ -5,6 +5,7 @@ using Bulwark.Game.BattleGrid;
 using Bulwark.Game.Components;
 using Bulwark.Game.Controllers;
 using Bulwark.Game.LifetimeScopes;
+using Bulwark.Game.Templates;
 using Bulwark.Game.Utilities;
 
 namespace Bulwark.Game.Locations;
@@ -42,7 +43,7 @@ public sealed partial class LocationController : IInitializable, ILocationLoader
     [Inject] private ISpatialCollisionUtilities _spatialCollisionUtilities = null!;
     [LateInject] private IReadOnlyList<ILevelLoad> _loads = [];
 
-    private Func<LocationsConfig?> _configSource = () => LocationsConfigLoader.Load(CONFIG_RESOURCES_PATH);
+    private Func<LocationsConfig?> _configSource = LoadShippedConfig;
     private LocationsConfig? _config;
     private LocationData[] _locations = [];
     private Transform? _runtimeRoot;
@@ -144,6 +145,13 @@ public sealed partial class LocationController : IInitializable, ILocationLoader
         ClearScene();
         CurrentLocation = null;
         _currentLocationIndex = -1;
+    }
+
+    // The backgrounds are sized to the configured maps, so the level templates are made just before the configuration is read.
+    private static LocationsConfig? LoadShippedConfig()
+    {
+        LocationTemplates.RegisterAll();
+        return LocationsConfigLoader.Load(CONFIG_RESOURCES_PATH);
     }
 
     private void ClearScene()

@@ -141,4 +141,16 @@ public sealed class DrawListTests : IDisposable
         Assert.Same(_world.Rendering.Materials.White, white);
         Assert.Equal(Material.UNLIT_SHADER, white!.ShaderKey);
     }
+
+    [Fact]
+    public void CustomShadersAreFoundByKeyAndBuiltInKeysAreReserved()
+    {
+        var source = new ShaderSource("#version 330\n", "#version 330\n");
+        _world.Rendering.RegisterShader("Route", source);
+        var list = _world.Rendering.Build();
+        Assert.True(list.TryGetShader("Route", out var found));
+        Assert.Same(source, found);
+        Assert.False(list.TryGetShader("Missing", out _));
+        Assert.Throws<ArgumentException>(() => _world.Rendering.RegisterShader(Material.LIT_SHADER, source));
+    }
 }

@@ -37,6 +37,7 @@ public sealed class MainSceneTests : ScopeFixture
         Assert.Equal(positions.Order(), positions);
         Assert.Equal(ControllerOrder.PresentTypes(), scope.RegisteredTypes);
         Assert.Contains(typeof(Bulwark.Game.BattleGrid.GridController), scope.RegisteredTypes);
+        Assert.IsType<Bulwark.Game.BattleGrid.LevelPathController>(scope.Container!.Resolve(typeof(Bulwark.Game.BattleGrid.ILevelPathLoader)));
     }
 
     [Fact]

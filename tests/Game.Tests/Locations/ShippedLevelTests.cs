@@ -4,7 +4,6 @@ using Bulwark.Game.Controllers;
 using Bulwark.Engine.IO;
 using Bulwark.Game.BattleGrid;
 using Bulwark.Game.Locations;
-using Bulwark.Game.Templates;
 
 namespace Bulwark.Game.Tests.Locations;
 
@@ -17,7 +16,6 @@ public class ShippedLevelTests : IDisposable
     public ShippedLevelTests()
     {
         Resources.Store = new FileResourceStore(Path.Combine(Root, "assets", "Resources"));
-        LocationTemplates.RegisterAll();
         _controller = new LocationController(_f.Grid, _f.Grid, _f.Grid, _f.Paths, _f.Collision, _f.Collision);
         _controller.Initialize();
     }

@@ -1,0 +1,71 @@
+namespace Bulwark.Game.BattleGrid;
+
+public sealed partial class LevelPathController
+{
+    /// <summary>
+    /// Candidate stamps: a wall not yet placed blocks the nodes and cells that carry its stamp, so tests never
+    /// touch the permanent blocking. Stamp 0 never blocks.
+    /// </summary>
+    internal sealed class WallPlacementState
+    {
+        private int[] _candidateBlocked = [];
+        private int[] _candidateBlockedCells = [];
+        private int _candidateStamp;
+        private int _candidateStampGeneration;
+        private int _blockVersion;
+
+        public int CandidateStamp => _candidateStamp;
+        internal int[] CandidateBlockedNodes => _candidateBlocked;
+        public int CandidateStampGeneration => _candidateStampGeneration;
+        public int BlockVersion => _blockVersion;
+
+        public void EnsureCapacity(LevelPathController path)
+        {
+            EnsureArrayCapacity(ref _candidateBlocked, path._navCellCount);
+            EnsureArrayCapacity(ref _candidateBlockedCells, path._cellCount);
+        }
+
+        public void Reset(LevelPathController path)
+        {
+            Array.Clear(_candidateBlocked, 0, Math.Min(path._navCellCount, _candidateBlocked.Length));
+            Array.Clear(_candidateBlockedCells, 0, Math.Min(path._cellCount, _candidateBlockedCells.Length));
+            _candidateStamp = 0;
+            _candidateStampGeneration = 0;
+            _blockVersion = 0;
+        }
+
+        public int NextCandidateBlockStamp(LevelPathController path)
+        {
+            if (_candidateStamp == int.MaxValue)
+            {
+                Array.Clear(_candidateBlocked);
+                Array.Clear(_candidateBlockedCells);
+                _candidateStamp = 0;
+                _candidateStampGeneration = NextVersion(_candidateStampGeneration);
+            }
+            return ++_candidateStamp;
+        }
+
+        /// <summary>The cell and every nav node inside its grown bounds get the stamp.</summary>
+        public void MarkCandidateCellBlocked(LevelPathController path, int x, int y, int stamp)
+        {
+            int cell = x + y * path._width;
+            _candidateBlockedCells[cell] = stamp;
+            BlockedCellBounds bounds = path._blockedCellBounds[cell];
+            for (int ny = bounds.MinNavY; ny <= bounds.MaxNavY; ny++)
+            {
+                int row = ny * path._navWidth;
+                for (int nx = bounds.MinNavX; nx <= bounds.MaxNavX; nx++) _candidateBlocked[row + nx] = stamp;
+            }
+        }
+
+        public bool IsCandidateNavBlocked(int node, int stamp) => stamp != 0 && _candidateBlocked[node] == stamp;
+
+        public bool IsCandidateGridCellBlocked(int cell, int stamp) => stamp != 0 && _candidateBlockedCells[cell] == stamp;
+
+        internal void MarkCandidateNodeBlockedForTests(int node, int stamp) => _candidateBlocked[node] = stamp;
+
+        /// <summary>Test hook: puts the stamp where the next one wraps.</summary>
+        internal void SetCandidateStampForTests(int stamp) => _candidateStamp = stamp;
+    }
+}

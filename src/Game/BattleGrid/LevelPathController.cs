@@ -1,0 +1,206 @@
+using System.Numerics;
+using Bulwark.Engine.Scene;
+
+namespace Bulwark.Game.BattleGrid;
+
+/// <summary>
+/// Mob navigation for the loaded level: the fine nav grid over the cells, the route field toward the base,
+/// the spawn routes and their smoothing. Split over files by concern.
+/// </summary>
+public sealed partial class LevelPathController : ILevelPathLoader
+{
+    public const int UNSET_INDEX = -1;
+    public const int NAV_DENSITY = 4;
+    public const int DIRECTION_COUNT = 8;
+    public const int DIRECTION_NONE = -1;
+    public const int DIRECTION_UP = 0;
+    public const int DIRECTION_UP_RIGHT = 1;
+    public const int DIRECTION_RIGHT = 2;
+    public const int DIRECTION_DOWN_RIGHT = 3;
+    public const int DIRECTION_DOWN = 4;
+    public const int DIRECTION_DOWN_LEFT = 5;
+    public const int DIRECTION_LEFT = 6;
+    public const int DIRECTION_UP_LEFT = 7;
+    public const int ORTHOGONAL_MOVE_COST = 1000;
+    public const int DIAGONAL_MOVE_COST = 1414;
+    public const int UNREACHABLE_DISTANCE = int.MaxValue;
+    public const int UNREACHABLE_TURN_COST = (1 << 29) - 1;
+    public const float NAV_CLEARANCE_FRACTION = 0.3f;
+
+    public const int CORNER_BEZIER_POINTS = 24;
+    public const int CORNER_BEZIER_LENGTH_STEPS = 32;
+    public const int CORNER_BEZIER_SEARCH_STEPS = 8;
+    public const int STRAIGHT_TURN_STEPS = 0;
+    public const int REVERSE_TURN_STEPS = 4;
+    public const int START_SEARCH_RADIUS = 4;
+    public const int TARGET_ROUTE_BUILD_BUDGET_PER_FRAME = 4;
+    public const int TARGET_ROUTE_CACHE_SIZE = 32;
+    public const int ROUTE_PREVIEW_CANDIDATE_CACHE_SIZE = 4;
+    public const int ROUTE_PREVIEW_CHECKPOINT_ROUTE_CACHE_SIZE = 32;
+    public const float DIAGONAL_DIRECTION = 0.70710677f;
+    public const float DIAGONAL_SEGMENT_LENGTH = 1.4142135f;
+    public const float CORNER_MAX_TANGENT_TILE_FRACTION = 0.75f;
+    public const float CORNER_TANGENT_STEP_1_TILE_FRACTION = 0.65f;
+    public const float CORNER_TANGENT_STEP_2_TILE_FRACTION = 0.55f;
+    public const float CORNER_TANGENT_STEP_3_TILE_FRACTION = 0.45f;
+    public const float CORNER_MIN_TANGENT_NAV_STEP_FRACTION = 0.2f;
+    public const float MOVE_TARGET_REACHED_DISTANCE = 0.01f;
+    public const float MOVE_TARGET_REACHED_DISTANCE_SQR = 0.0001f;
+
+    private static readonly GridShape _singleCellWallShape = new([new GridPosition(0, 0)], 1);
+
+    private readonly IGridQuery _gridQuery;
+    private readonly IGridWallPlacement _gridWallPlacement;
+
+    // Grid mirror and nav grid.
+    private int _width;
+    private int _height;
+    private int _cellCount;
+    private float _tileSize;
+    private float _tileSizeInverse;
+    private int _navWidth;
+    private int _navHeight;
+    private int _navCellCount;
+    private float _navOriginX;
+    private float _navOriginY;
+    private float _navOriginZ;
+    private float _navStep;
+    private float _navStepInverse;
+    private float _gridMinX;
+    private float _gridMinZ;
+    private float _gridMaxX;
+    private float _gridMaxZ;
+    private Vector3[] _navPositions = [];
+    private int[] _navXCoordinates = [];
+    private int[] _navYCoordinates = [];
+    private int[] _neighbourIndices = [];
+    private int[] _diagonalGateAIndices = [];
+    private int[] _diagonalGateBIndices = [];
+    private bool[] _blocked = [];
+    private bool[] _blockedCells = [];
+    private BlockedCellBounds[] _blockedCellBounds = [];
+    private RouteTarget[] _routeTargets = [];
+    private int _routeTargetCount;
+
+    private readonly RoutePathfinder _routeField = new();
+    private readonly RoutePathfinder _routePlanPathfinder = new();
+    private RouteStorage[] _routes = [];
+    private RouteStorage[] _stagedRoutes = [];
+    private int _spawnPathCount;
+
+    private int _pathVersion;
+    private int _routeRevision;
+    private int _routePreviewFollowerVersion;
+    private bool _isLoaded;
+
+    private readonly PathSmoothing _pathSmoothing = new();
+    private readonly WallPlacementState _wallPlacementState = new();
+
+    public LevelPathController(IGridQuery gridQuery, IGridWallPlacement gridWallPlacement)
+    {
+        _gridQuery = gridQuery;
+        _gridWallPlacement = gridWallPlacement;
+    }
+
+    /// <summary>Advanced by every load, so holders of an older value notice a new level.</summary>
+    public int PathVersion => _pathVersion;
+
+    internal bool IsLoaded => _isLoaded;
+    internal int RouteRevision => _routeRevision;
+    internal int RoutePreviewFollowerVersion => _routePreviewFollowerVersion;
+    internal int NavWidth => _navWidth;
+    internal int NavHeight => _navHeight;
+    internal int NavCellCount => _navCellCount;
+    internal float NavStep => _navStep;
+    internal int SpawnPathCount => _spawnPathCount;
+    internal int RouteTargetCount => _routeTargetCount;
+    internal RoutePathfinder RouteField => _routeField;
+    internal RoutePathfinder RoutePlanPathfinder => _routePlanPathfinder;
+    internal WallPlacementState WallPlacement => _wallPlacementState;
+
+    internal ref RouteStorage GetRoute(int spawnIndex)
+    {
+        ValidateSpawnIndex(spawnIndex);
+        return ref _routes[spawnIndex];
+    }
+
+    internal RouteTarget GetRouteTarget(int i) => _routeTargets[i];
+
+    /// <summary>
+    /// Builds the nav grid, the route field and every spawn route for the grid just loaded. Any failure leaves the
+    /// controller not loaded until a later load succeeds.
+    /// </summary>
+    public void LoadCurrentLocation(Transform runtimeRoot)
+    {
+        if (runtimeRoot == null) throw new InvalidOperationException("Level path runtime root is not assigned.");
+        if (!_gridQuery.IsLoaded) throw new InvalidOperationException("Battle grid is not loaded.");
+
+        _isLoaded = false;
+        _pathVersion = NextVersion(_pathVersion);
+
+        int width = _gridQuery.Width;
+        int height = _gridQuery.Height;
+        int spawnCount = _gridQuery.SpawnCount;
+        if (spawnCount <= 0) throw new InvalidOperationException("Battle grid does not contain spawn points.");
+        GridRect baseArea = _gridQuery.BaseArea;
+        if (baseArea.Width <= 0 || baseArea.Height <= 0) throw new InvalidOperationException("Battle grid does not contain base cells.");
+
+        BuildLevelNavigation(width, height, spawnCount, baseArea);
+        if (_routeTargetCount == 0)
+            throw new InvalidOperationException("Battle grid does not contain valid route target cells around the base.");
+
+        if (!TryBuildRouteField(0) || !TryBuildSpawnRoutes(_routes, 0, null))
+            throw new InvalidOperationException("Battle grid does not contain a valid route from all spawn points to the base.");
+
+        _isLoaded = true;
+    }
+
+    /// <summary>Nav grid, permanent blocking and route targets of the loaded grid; no routes yet.</summary>
+    internal void BuildLevelNavigation(int width, int height, int spawnCount, GridRect baseArea)
+    {
+        BuildNavigation(width, height, _gridQuery.TileSize, _gridQuery.Origin);
+        PrepareSpawnRoutes(spawnCount);
+        _routePreviewFollowerVersion = NextVersion(_routePreviewFollowerVersion);
+        _routeRevision = NextVersion(_routeRevision);
+        MarkPermanentBlocking(baseArea);
+        BuildRouteTargetIndices(baseArea);
+    }
+
+    public void EnsureLoaded()
+    {
+        if (!_isLoaded) throw new InvalidOperationException("Level path controller is not loaded.");
+    }
+
+    public void ValidateSpawnIndex(int spawnIndex)
+    {
+        if ((uint)spawnIndex >= (uint)_spawnPathCount)
+            throw new ArgumentOutOfRangeException(nameof(spawnIndex), spawnIndex, "Spawn path index is out of range.");
+    }
+
+    public static int NextVersion(int version) => version == int.MaxValue ? 1 : version + 1;
+
+    public static int GetDirectionMoveCost(int direction) => (direction & 1) == 0 ? ORTHOGONAL_MOVE_COST : DIAGONAL_MOVE_COST;
+
+    // ---- array helpers: grow-only, contents are not carried over ----
+
+    public static void EnsureArrayCapacity<T>(ref T[] array, int count)
+    {
+        if (count <= 0)
+        {
+            array ??= [];
+            return;
+        }
+        if (array == null || array.Length < count) array = new T[count];
+    }
+
+    public static void EnsureVectorPathCapacity(ref Vector3[] path, int count)
+    {
+        path ??= new Vector3[4];
+        if (path.Length >= count) return;
+        int length = path.Length == 0 ? 4 : path.Length;
+        while (length < count) length *= 2;
+        path = new Vector3[length];
+    }
+
+    public static void Swap<T>(ref T a, ref T b) => (a, b) = (b, a);
+}
