@@ -14,6 +14,9 @@ internal static class DesktopScenes
         var scenes = new VisualScenes();
         scenes.Add(ShowcaseScene.NAME, ShowcaseScene.Build);
         scenes.Add(CamerasScene.NAME, CamerasScene.Build);
+        scenes.Add(UiCanvasScene.NAME, UiCanvasScene.Build);
+        scenes.Add(UiControlsScene.NAME, UiControlsScene.Build);
+        scenes.Add(TweensScene.NAME, TweensScene.Build);
         scenes.Add(ParticlesScene.NAME, ParticlesScene.Build);
         return scenes;
     }

@@ -41,6 +41,8 @@ public sealed class RaylibHost
         var previousSource = _world.Input.Source;
         _world.Rendering.Backend = backend;
         _world.Input.Source = new RaylibInputSource();
+        var ui = UI.UiSystem.Of(_world);
+        ui.TextInput ??= new RaylibTextInput();
         try
         {
             int fps = -1;

@@ -329,8 +329,12 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         var indices = mesh.Indices;
         var tint = item.Color;
         uint texture = item.Texture != null ? _textures.Get(item.Texture).Id : RaylibTextureCache.White;
+        bool grey = _hasGreyShader && item.Material != null && string.Equals(item.Material.ShaderKey, Rendering.Material.GREYSCALE_SHADER, StringComparison.Ordinal);
+        if (grey) BeginShaderMode(_greyShader);
         Rlgl.SetTexture(texture);
         Rlgl.Begin((int)DrawMode.Triangles);
+        // Beginning a new draw mode resets the batch's texture, so bind it again inside.
+        Rlgl.SetTexture(texture);
         for (int i = 0; i < indices.Length; i++)
         {
             int v = indices[i];
@@ -344,6 +348,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
+        if (grey) EndShaderMode();
     }
 
     private void DrawTextItem(in DrawItem item, Screen screen)

@@ -8,6 +8,9 @@ public sealed class WindowTests
     [SkippableTheory]
     [InlineData("showcase")]
     [InlineData("cameras")]
+    [InlineData("ui-canvas")]
+    [InlineData("ui-controls")]
+    [InlineData("tweens")]
     [InlineData("particles")]
     public void SceneScreenshotHasTheWindowSizeAndRealContent(string scene)
     {

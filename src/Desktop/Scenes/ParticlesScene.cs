@@ -123,7 +123,6 @@ internal static class ParticlesScene
         var fx = o.AddComponent<ParticleSystem>();
         fx.RandomSeed = seed;
         configure(fx);
-        o.AddComponent<ParticleRenderer>();
         o.SetActive(true);
         return o;
     }

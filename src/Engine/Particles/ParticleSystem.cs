@@ -1,4 +1,5 @@
 using System.Numerics;
+using Bulwark.Engine.Animation;
 using Bulwark.Engine.Rendering;
 using Bulwark.Engine.Scene;
 
@@ -7,7 +8,8 @@ namespace Bulwark.Engine.Particles;
 /// <summary>
 /// A small particle effect: bursts and a steady rate, each particle with a lifetime, start speed, size and colour
 /// that change over its life, and gravity. Particles live in a fixed array of <see cref="MaxParticles"/>, so a running
-/// effect allocates nothing. Steps on scaled time after the routines, or on unscaled time for UI effects.
+/// effect allocates nothing. Steps on scaled time after the routines, or on unscaled time for UI effects. Drawn by
+/// the <see cref="ParticleRenderer"/> of its object, added on wake when missing.
 /// </summary>
 public sealed class ParticleSystem : Component
 {
@@ -58,10 +60,16 @@ public sealed class ParticleSystem : Component
 
     public float EndSizeMultiplier = 1f;
 
+    /// <summary>Size multiplier over the normalised age; when set it replaces the start and end multipliers.</summary>
+    public AnimationCurve? SizeOverLifetime;
+
     /// <summary>Tint at birth and at death, multiplied into the start colour.</summary>
     public Color StartTint = Color.White;
 
     public Color EndTint = Color.White;
+
+    /// <summary>Tint over the normalised age; when set it replaces the start and end tints.</summary>
+    public Gradient? ColorOverLifetime;
 
     /// <summary>0 picks a fresh seed; anything else repeats the same effect every play.</summary>
     public int RandomSeed;
@@ -131,8 +139,14 @@ public sealed class ParticleSystem : Component
         ref readonly var p = ref Particles[index];
         float t = p.NormalizedAge;
         position = SimulationSpace == ParticleSimulationSpace.Local ? Transform.TransformPoint(p.Position) : p.Position;
-        size = p.StartSize * (StartSizeMultiplier + (EndSizeMultiplier - StartSizeMultiplier) * t);
-        color = p.StartColor * Color.Lerp(StartTint, EndTint, t);
+        size = p.StartSize * (SizeOverLifetime?.Evaluate(t) ?? StartSizeMultiplier + (EndSizeMultiplier - StartSizeMultiplier) * t);
+        color = p.StartColor * (ColorOverLifetime?.Evaluate(t) ?? Color.Lerp(StartTint, EndTint, t));
+    }
+
+    // Every effect is drawn, as with a sprite; a renderer added beforehand keeps its settings.
+    protected internal override void Awake()
+    {
+        if (GetComponent<ParticleRenderer>() == null) SceneObject.AddComponent<ParticleRenderer>();
     }
 
     protected internal override void OnEnable()

@@ -9,7 +9,7 @@ namespace Bulwark.Engine.Rendering;
 /// corner of the window, y up; viewport points are 0-1 over the camera's own rect. The screen size comes from the
 /// world's <see cref="Screen"/>.
 /// </summary>
-public sealed class Camera : Component
+public sealed class Camera : Component, UI.IUiCamera
 {
     [NonSerialized] internal int _registryIndex = -1;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Bulwark.Engine.Animation;
 using Bulwark.Engine.Core;
 using Bulwark.Engine.Particles;
 using Bulwark.Engine.Rendering;
@@ -252,6 +253,24 @@ public sealed class ParticleSystemTests : IDisposable
         Assert.Equal(new Color(1f, 0.5f, 1f, 0.5f), color);
     }
 
+    [Fact]
+    public void CurvesReplaceTheLinearSizeAndTintWhenSet()
+    {
+        var fx = Effect(f =>
+        {
+            f.StartLifetime = 1f;
+            f.StartSize = 2f;
+            f.EndSizeMultiplier = 5f;
+            f.SizeOverLifetime = AnimationCurve.Linear(0f, 1f, 1f, 0f);
+            f.ColorOverLifetime = Gradient.Between(Color.White, Color.Clear);
+            f.Bursts = [new ParticleBurst(0f, 1)];
+        });
+        Frames(5); // 0.4 s into a 1 s life
+        fx.GetWorldParticle(0, out _, out float size, out var color);
+        Assert.Equal(1.2f, size, 3);
+        Assert.Equal(0.6f, color.A, 3);
+    }
+
     [Theory]
     [InlineData(ParticleShape.Point, 0f)]
     [InlineData(ParticleShape.Sphere, 1f)]
@@ -304,7 +323,7 @@ public sealed class ParticleSystemTests : IDisposable
             f.Bursts = [new ParticleBurst(0f, 3)];
         });
         fx.Transform.Position = new Vector3(1f, 2f, 3f);
-        var renderer = fx.SceneObject.AddComponent<ParticleRenderer>();
+        var renderer = fx.GetComponent<ParticleRenderer>()!; // added on wake
         renderer.Color = new Color(1f, 1f, 1f, 0.5f);
         Frames(1);
 

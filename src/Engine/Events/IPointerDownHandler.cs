@@ -1,0 +1,7 @@
+namespace Bulwark.Engine.Events;
+
+/// <summary>Told when a pointer goes down on the object.</summary>
+public interface IPointerDownHandler
+{
+    void OnPointerDown(PointerEventData eventData);
+}

@@ -1,0 +1,10 @@
+namespace Bulwark.Engine.UI;
+
+/// <summary>Which characters an input field accepts.</summary>
+public enum InputContentType
+{
+    Standard,
+    IntegerNumber,
+    DecimalNumber,
+    Alphanumeric,
+}
