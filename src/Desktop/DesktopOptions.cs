@@ -9,6 +9,9 @@ internal sealed record DesktopOptions
     public int? Frames { get; init; }
     public string? Screenshot { get; init; }
     public string? Scene { get; init; }
+
+    /// <summary>The level index the "level" scene loads (0 is the tutorial level).</summary>
+    public int Level { get; init; }
     public bool ListScenes { get; init; }
     public bool Help { get; init; }
     public int? Seed { get; init; }
@@ -24,6 +27,7 @@ internal sealed record DesktopOptions
           --frames N            stop after N frames
           --screenshot FILE     write the last frame as PNG (with --frames, in a window)
           --scene NAME          start a visual test scene instead of the game
+          --level N             the level the "level" scene shows (default 0)
           --list-scenes         print the visual test scenes, one per line
           --seed S              seed the game's random numbers
           --content DIR         read the game's resources from DIR
@@ -69,6 +73,15 @@ internal sealed record DesktopOptions
                 case "--scene":
                     if (!TryValue(args, ref i, a, out var scene, out error)) return false;
                     options = options with { Scene = scene };
+                    break;
+                case "--level":
+                    if (!TryValue(args, ref i, a, out var level, out error)) return false;
+                    if (!int.TryParse(level, NumberStyles.None, CultureInfo.InvariantCulture, out var l))
+                    {
+                        error = $"--level needs a level index, got '{level}'.";
+                        return false;
+                    }
+                    options = options with { Level = l };
                     break;
                 case "--content":
                     if (!TryValue(args, ref i, a, out var content, out error)) return false;

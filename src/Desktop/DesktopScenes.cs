@@ -9,7 +9,8 @@ internal static class DesktopScenes
     /// <summary>Started when no scene is named; the showcase until the game has its own first scene.</summary>
     public const string DEFAULT = ShowcaseScene.NAME;
 
-    public static VisualScenes Create()
+    /// <param name="level">The level index the "level" scene loads.</param>
+    public static VisualScenes Create(int level = 0)
     {
         var scenes = new VisualScenes();
         scenes.Add(ShowcaseScene.NAME, ShowcaseScene.Build);
@@ -18,6 +19,7 @@ internal static class DesktopScenes
         scenes.Add(UiControlsScene.NAME, UiControlsScene.Build);
         scenes.Add(TweensScene.NAME, TweensScene.Build);
         scenes.Add(ParticlesScene.NAME, ParticlesScene.Build);
+        scenes.Add(LevelScene.NAME, scene => LevelScene.Build(scene, level));
         return scenes;
     }
 }

@@ -1,3 +1,4 @@
+using Bulwark.Engine.Audio;
 using Bulwark.Engine.Core;
 using Bulwark.Engine.Hosting;
 using Bulwark.Engine.IO;
@@ -18,7 +19,8 @@ public static class Program
 
     public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
 
-    internal static int Run(string[] args, TextWriter output, TextWriter errors) => Run(args, output, errors, DesktopScenes.Create());
+    internal static int Run(string[] args, TextWriter output, TextWriter errors) =>
+        Run(args, output, errors, DesktopScenes.Create(DesktopOptions.TryParse(args, out var options, out _) ? options.Level : 0));
 
     internal static int Run(string[] args, TextWriter output, TextWriter errors, VisualScenes scenes)
     {
@@ -53,6 +55,7 @@ public static class Program
         using var world = new World();
         // Installed before the first scene, so every await in game code resumes on this thread.
         world.MainThread.Install();
+        var audio = AudioSystem.Install(world, options.Headless ? new NullAudioBackend("the game runs headless") : new RaylibAudioBackend());
         world.Rendering.Materials.RegisterInto(Resources.Store);
         scenes.RegisterInto(world.Scenes);
         try
@@ -77,6 +80,7 @@ public static class Program
         }
         finally
         {
+            audio.Close();
             EngineLog.SetSinks(new ConsoleLogSink());
         }
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Bulwark.Engine.Mathematics;
+using Bulwark.Engine.Rendering;
 using Bulwark.Engine.Scene;
 
 namespace Bulwark.Game.BattleGrid;
@@ -9,12 +10,12 @@ public static class GridScreenProjection
 {
     private const float DIRECTION_EPSILON = 1e-5f;
 
-    public static bool TryGetGridPosition(IScreenRayProvider? camera, IGridQuery gridQuery, Transform? runtimeRoot, Vector2 screenPosition, out GridPosition position)
+    /// <summary>The cell under a screen point (pixels from the lower left) seen through the camera.</summary>
+    public static bool TryGetGridPosition(Camera? camera, IGridQuery gridQuery, Transform? runtimeRoot, Vector2 screenPosition, out GridPosition position)
     {
         position = default;
         if (camera == null) return false;
-        Ray ray = camera.ScreenPointToRay(new Vector3(screenPosition, 0f));
-        return TryGetGridPosition(ray, gridQuery, runtimeRoot, out position);
+        return TryGetGridPosition(camera.ScreenPointToRay(screenPosition), gridQuery, runtimeRoot, out position);
     }
 
     /// <summary>The cell hit by a world ray; the cell may lie outside the grid, callers test it.</summary>

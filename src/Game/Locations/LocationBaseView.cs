@@ -1,3 +1,4 @@
+using Bulwark.Engine.Rendering;
 using Bulwark.Engine.Scene;
 using Bulwark.Game.Components;
 
@@ -12,5 +13,16 @@ public sealed class LocationBaseView : Component
     {
         get => _collider;
         internal set => _collider = value;
+    }
+
+    // Shades the base's parts from dark to light blue, in child order; inactive parts too once the collider is wired.
+    protected override void Awake()
+    {
+        var renderers = GetComponentsInChildren<Renderer>(_collider != null);
+        for (int i = 0; i < renderers.Length; i++)
+        {
+            float shade = 0.2f + 0.3f * i;
+            renderers[i].Color = new Color(shade, shade, 1f, 1f);
+        }
     }
 }

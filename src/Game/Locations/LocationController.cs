@@ -55,8 +55,15 @@ public sealed partial class LocationController : IInitializable, ILocationLoader
     {
     }
 
+    /// <summary>Wired by hand, for hosts and scenes that run without the container.</summary>
+    public LocationController(IGridLoader gridLoader, IGridQuery gridQuery, IGridWallPlacement gridWallPlacement, ILevelPathLoader levelPathLoader,
+        ISpatialCollisionRegister spatialCollisionRegister, ISpatialCollisionUtilities spatialCollisionUtilities)
+        : this(gridLoader, gridQuery, gridWallPlacement, levelPathLoader, spatialCollisionRegister, spatialCollisionUtilities, null)
+    {
+    }
+
     internal LocationController(IGridLoader gridLoader, IGridQuery gridQuery, IGridWallPlacement gridWallPlacement, ILevelPathLoader levelPathLoader,
-        ISpatialCollisionRegister spatialCollisionRegister, ISpatialCollisionUtilities spatialCollisionUtilities, Func<LocationsConfig?>? configSource = null)
+        ISpatialCollisionRegister spatialCollisionRegister, ISpatialCollisionUtilities spatialCollisionUtilities, Func<LocationsConfig?>? configSource)
     {
         _gridLoader = gridLoader;
         _gridQuery = gridQuery;

@@ -44,6 +44,12 @@ public static class SaveSystem
     /// <summary>The save file's own options, kept apart from the game-data options.</summary>
     public static MessagePackSerializerOptions SerializerOptions => _serializerOptions ??= CreateOptions();
 
+    /// <summary>
+    /// True while a save holds the lock. An asynchronous save (and a re-save it owes) finishes only through the
+    /// main-thread pump, so a host that stops the loop should keep pumping until this is false.
+    /// </summary>
+    public static bool IsSaving => _semaphore.CurrentCount == 0;
+
     internal static string TempSavePath => _tempSavePath;
 
     internal static IReadOnlyList<string> StoredKeys => _loadedData.Keys.ToArray();

@@ -26,7 +26,7 @@ public static class LocationTemplates
             // A map that does not load still gets a ground, so the loader reports the map rather than a missing template.
             var map = string.IsNullOrWhiteSpace(entry.PixelMap) ? null : Resources.Load<Texture2D>(entry.PixelMap);
             var origin = entry.GridOrigin is { Length: 3 } o ? new Vector3(o[0], o[1], o[2]) : Vector3.Zero;
-            Resources.Register(path, CreateBackground(path[BACKGROUND_FOLDER.Length..], map?.Width ?? 1, map?.Height ?? 1, origin));
+            Resources.Register(path, CreateBackground(path[BACKGROUND_FOLDER.Length..], map?.Width ?? 1, map?.Height ?? 1, origin, TryParse(map)));
         }
     }
 
@@ -39,7 +39,7 @@ public static class LocationTemplates
         collider.Offset = new Vector3(0f, 0.5f, 0f);
         var view = root.AddComponent<LocationWallBlockView>();
         view.VirtualCollider = collider;
-        view.VisualRoot = new SceneObject("Visual", root).Transform;
+        view.VisualRoot = LocationVisuals.AddWall(root);
         return root;
     }
 
@@ -51,13 +51,15 @@ public static class LocationTemplates
         collider.Size = new Vector3(2f, 1f, 2f);
         collider.Offset = new Vector3(0f, 0.5f, 0f);
         root.AddComponent<LocationBaseView>().VirtualCollider = collider;
+        LocationVisuals.AddBase(root);
         return root;
     }
 
     /// <summary>A ground for a width x height level centred at <paramref name="center"/>, fenced by four border colliders.</summary>
-    public static SceneObject CreateBackground(string id, int width, int height, Vector3 center)
+    public static SceneObject CreateBackground(string id, int width, int height, Vector3 center, LocationData? level = null)
     {
         var root = SceneObject.CreateDetached("LocationBackground_" + id);
+        LocationVisuals.AddGround(root, width, height, center, level);
         float halfW = width * 0.5f, halfH = height * 0.5f;
         var borders = new[]
         {
@@ -68,6 +70,20 @@ public static class LocationTemplates
         };
         root.AddComponent<LocationBackgroundView>().BorderColliders = borders;
         return root;
+    }
+
+    // The ground shows spawn and no-build cells; a map that does not parse gets plain ground and the loader reports it.
+    private static LocationData? TryParse(Texture2D? map)
+    {
+        if (map == null) return null;
+        try
+        {
+            return LocationController.ParsePixelMap(map);
+        }
+        catch (InvalidOperationException)
+        {
+            return null;
+        }
     }
 
     private static VirtualCollider Border(SceneObject parent, string name, Vector3 position, Vector3 size)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Bulwark.Engine.Core;
 using Bulwark.Engine.Mathematics;
+using Bulwark.Engine.Rendering;
 using Bulwark.Engine.Scene;
 using Bulwark.Game.BattleGrid;
 
@@ -32,6 +33,31 @@ public class GridScreenProjectionTests : IDisposable
         var ray = new Ray(new Vector3(ox + 10f, oy, oz), new Vector3(dx, dy, dz));
         Assert.Equal(hit, GridScreenProjection.TryGetGridPosition(ray, Grid(), root, out var cell));
         Assert.Equal(new GridPosition(x, y), cell);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void EveryCellSeenThroughTheCameraComesBack(bool orthographic)
+    {
+        var grid = Grid();
+        var root = new SceneObject("root").Transform;
+        root.Position = new Vector3(3f, 0f, -2f);
+        var camera = new SceneObject("camera").AddComponent<Camera>();
+        camera.Projection = orthographic ? CameraProjection.Orthographic : CameraProjection.Perspective;
+        camera.OrthographicSize = 8f;
+        camera.Transform.Position = root.TransformPoint(new Vector3(0f, 20f, -9f));
+        camera.Transform.LookAt(root.TransformPoint(Vector3.Zero));
+        for (int y = 0; y < grid.Height; y++)
+        {
+            for (int x = 0; x < grid.Width; x++)
+            {
+                var screen = camera.WorldToScreenPoint(root.TransformPoint(grid.GridToWorld(new GridPosition(x, y))));
+                Assert.True(GridScreenProjection.TryGetGridPosition(camera, grid, root, new Vector2(screen.X, screen.Y), out var cell));
+                Assert.Equal(new GridPosition(x, y), cell);
+            }
+        }
+        Assert.False(GridScreenProjection.TryGetGridPosition((Camera?)null, grid, root, Vector2.Zero, out _));
     }
 
     [Fact]

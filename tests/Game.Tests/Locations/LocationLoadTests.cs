@@ -1,4 +1,5 @@
 using System.Numerics;
+using Bulwark.Engine.Rendering;
 using Bulwark.Engine.Scene;
 using Bulwark.Game.BattleGrid;
 using Bulwark.Game.Locations;
@@ -81,6 +82,20 @@ public class LocationLoadTests
         var blocks = c.RuntimeRoot!.SceneObject.GetComponentsInChildren<LocationWallBlockView>(true);
         Assert.Equal((2, 1), (blocks.Length, blocks.Count(b => b.SceneObject.ActiveSelf)));
         Assert.Equal("Location_four", c.RuntimeRoot.SceneObject.Name);
+    }
+
+    [Fact]
+    public void ViewsWakeWithTheirLook()
+    {
+        using var f = new LocationFixture();
+        var c = Loaded(f);
+        c.Load(0);
+        var root = c.RuntimeRoot!.SceneObject;
+        var baseView = root.GetComponentInChildren<LocationBaseView>()!;
+        Assert.Equal([new Color(0.2f, 0.2f, 1f), new Color(0.5f, 0.5f, 1f), new Color(0.8f, 0.8f, 1f)],
+            baseView.GetComponentsInChildren<Renderer>(true).Select(r => r.Color));
+        Assert.Equal(36, root.GetComponentsInChildren<LocationTileView>().Length); // one ground tile per cell
+        Assert.All(root.GetComponentsInChildren<LocationWallBlockView>(), w => Assert.NotEmpty(w.VisualRoot!.SceneObject.GetComponentsInChildren<MeshRenderer>()));
     }
 
     [Theory]

@@ -137,8 +137,10 @@ public sealed class SaveSystemTests : SaveFixture
         SaveSystem.SaveSync(); // the async save still holds the lock: its return waits for a frame
         Assert.True(LogSink.Contains(LogLevel.Warning, SaveSystem.SYNC_SKIPPED_WARNING));
 
+        Assert.True(SaveSystem.IsSaving);
         StepUntilDone(running);
 
+        Assert.False(SaveSystem.IsSaving);
         Assert.Equal(0.7f, Decode<AudioSnapshot>(ReadBack(SavePath)[0].Value).MusicVolume);
         Assert.Equal(0, LogSink.Count(LogLevel.Error));
     }
