@@ -88,8 +88,8 @@ public class HudBench
     [Benchmark]
     public int Frame()
     {
-        _world.Step(1.0 / 30.0);
         LayoutRebuilder.ForceRebuildLayoutImmediate(_panel);
-        return _ui.BuildDrawList().VertexCount;
+        _world.Step(1.0 / 30.0);
+        return _ui.DrawList.VertexCount + _world.Rendering.DrawList.Count;
     }
 }

@@ -1,3 +1,4 @@
+using Bulwark.Engine.Audio;
 using Bulwark.Engine.Core;
 using Bulwark.Engine.Hosting;
 using Bulwark.Engine.IO;
@@ -54,6 +55,7 @@ public static class Program
         using var world = new World();
         // Installed before the first scene, so every await in game code resumes on this thread.
         world.MainThread.Install();
+        var audio = AudioSystem.Install(world, options.Headless ? new NullAudioBackend("the game runs headless") : new RaylibAudioBackend());
         world.Rendering.Materials.RegisterInto(Resources.Store);
         scenes.RegisterInto(world.Scenes);
         try
@@ -78,6 +80,7 @@ public static class Program
         }
         finally
         {
+            audio.Close();
             EngineLog.SetSinks(new ConsoleLogSink());
         }
     }

@@ -1,219 +1,300 @@
 using Bulwark.Engine.Audio;
 using Bulwark.Engine.Logging;
-using static Raylib_cs.Raylib;
-using RlMusic = Raylib_cs.Music;
-using RlSound = Raylib_cs.Sound;
+using Raylib_cs;
 
 namespace Bulwark.Engine.Raylib;
 
 /// <summary>
-/// Raylib audio: short clips are decoded once and played through sound aliases, so one-shots overlap; long clips are
-/// streamed as music, one stream per voice, fed every frame. A clip that fails to decode is reported once and stays
-/// silent.
+/// Sound through Raylib. Short clips are decoded once and every voice is a sound alias of the decoded samples, so
+/// one-shots overlap without copies; streamed clips and loops play as music streams, refilled in <see cref="Update"/>.
 /// </summary>
 public sealed class RaylibAudioBackend : IAudioBackend
 {
-    private readonly Dictionary<string, RlSound> _sounds = new(StringComparer.Ordinal);
-    private readonly HashSet<string> _failed = new(StringComparer.Ordinal);
-    private readonly List<Voice> _voices = new();
-    private bool _disposed;
+    // A handle packs the slot (low bits) with the slot's generation, so a stale handle never touches a reused slot.
+    private const int SLOT_BITS = 12;
+    private const int SLOT_MASK = (1 << SLOT_BITS) - 1;
+    private const int MAX_VOICES = SLOT_MASK;
+    private const float MIN_DEVICE_PITCH = 0.01f;
 
-    private RaylibAudioBackend()
+    private readonly List<ClipData> _clips = new();
+    private Voice[] _voices = new Voice[32];
+    private int _voiceHigh;
+    private bool _isOpen;
+    private bool _warnedFull;
+
+    public string Name => "Raylib";
+
+    public bool Open()
     {
-    }
-
-    public bool HasDevice => true;
-
-    /// <summary>Opens the audio device, or returns the null backend (with one warning) when none opens.</summary>
-    public static IAudioBackend CreateOrNull()
-    {
+        if (_isOpen) return true;
         try
         {
-            InitAudioDevice();
-            if (IsAudioDeviceReady()) return new RaylibAudioBackend();
-            return new NullAudioBackend("no audio device could be opened; sounds are silent.");
+            // The device's info lines are noise in the game's console; warnings still show.
+            Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            Raylib_cs.Raylib.InitAudioDevice();
+            if (!Raylib_cs.Raylib.IsAudioDeviceReady()) return false;
         }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
-            return new NullAudioBackend($"the audio library could not be loaded ({e.Message}); sounds are silent.");
+            EngineLog.Warning($"The Raylib library cannot be loaded for sound: {e.Message}");
+            return false;
         }
+        _isOpen = true;
+        return true;
     }
 
-    public IAudioVoice? Play(AudioClip clip, float volume, float pitch, bool loop)
+    public bool Load(AudioClip clip)
     {
-        if (_disposed || _failed.Contains(clip.FilePath)) return null;
-        Voice? voice = clip.IsStreamed ? StartMusic(clip) : StartSound(clip, loop);
-        if (voice == null) return null;
-        voice.Volume = volume;
-        voice.Pitch = pitch;
-        voice.Loop = loop;
-        voice.Start();
-        _voices.Add(voice);
-        return voice;
+        if (!_isOpen) return false;
+        if (clip.BackendHandle is ClipData) return true;
+        var data = new ClipData(clip);
+        if (clip.IsStreamed)
+        {
+            // Open one stream now so a file that cannot be decoded is found at load, not at the first play.
+            if (!TryOpenMusic(clip, out var music)) return false;
+            data.FreeMusic.Push(music);
+        }
+        else
+        {
+            var sound = Raylib_cs.Raylib.LoadSound(clip.FilePath);
+            if (!Raylib_cs.Raylib.IsSoundValid(sound)) return false;
+            data.Sound = sound;
+            data.HasSound = true;
+        }
+        clip.BackendHandle = data;
+        _clips.Add(data);
+        return true;
     }
 
-    private Voice? StartSound(AudioClip clip, bool loop)
+    public void Unload(AudioClip clip)
     {
-        if (!_sounds.TryGetValue(clip.FilePath, out var sound))
+        if (clip.BackendHandle is not ClipData data) return;
+        for (int i = 0; i < _voiceHigh; i++)
+            if (_voices[i].IsUsed && ReferenceEquals(_voices[i].Data, data)) Release(i);
+        Free(data);
+        _clips.Remove(data);
+        clip.BackendHandle = null;
+    }
+
+    public int Play(AudioClip clip, float volume, float pitch, bool loop)
+    {
+        if (!_isOpen || clip.BackendHandle is not ClipData data) return 0;
+        int slot = FreeSlot();
+        if (slot < 0) return 0;
+        ref var v = ref _voices[slot];
+        pitch = Math.Max(pitch, MIN_DEVICE_PITCH);
+        if (clip.IsStreamed || loop || !data.HasSound)
         {
-            sound = LoadSound(clip.FilePath);
-            if (!IsSoundValid(sound) || sound.FrameCount == 0)
+            if (!data.FreeMusic.TryPop(out var music) && !TryOpenMusic(clip, out music)) return 0;
+            music.Looping = loop;
+            Raylib_cs.Raylib.SetMusicVolume(music, volume);
+            Raylib_cs.Raylib.SetMusicPitch(music, pitch);
+            Raylib_cs.Raylib.PlayMusicStream(music);
+            v.Music = music;
+            v.IsMusic = true;
+        }
+        else
+        {
+            var alias = data.FreeAliases.TryPop(out var a) ? a : Raylib_cs.Raylib.LoadSoundAlias(data.Sound);
+            Raylib_cs.Raylib.SetSoundVolume(alias, volume);
+            Raylib_cs.Raylib.SetSoundPitch(alias, pitch);
+            Raylib_cs.Raylib.PlaySound(alias);
+            v.Sound = alias;
+            v.IsMusic = false;
+        }
+        v.Data = data;
+        v.IsUsed = true;
+        v.IsPaused = false;
+        v.IsLooping = loop;
+        v.Generation = (v.Generation + 1) & 0x7FFFF;
+        if (slot >= _voiceHigh) _voiceHigh = slot + 1;
+        return (v.Generation << SLOT_BITS) | (slot + 1);
+    }
+
+    public void Stop(int voice)
+    {
+        if (TrySlot(voice, out int slot)) Release(slot);
+    }
+
+    public void Pause(int voice)
+    {
+        if (!TrySlot(voice, out int slot)) return;
+        ref var v = ref _voices[slot];
+        v.IsPaused = true;
+        if (v.IsMusic) Raylib_cs.Raylib.PauseMusicStream(v.Music);
+        else Raylib_cs.Raylib.PauseSound(v.Sound);
+    }
+
+    public void Resume(int voice)
+    {
+        if (!TrySlot(voice, out int slot)) return;
+        ref var v = ref _voices[slot];
+        v.IsPaused = false;
+        if (v.IsMusic) Raylib_cs.Raylib.ResumeMusicStream(v.Music);
+        else Raylib_cs.Raylib.ResumeSound(v.Sound);
+    }
+
+    public void SetVolume(int voice, float volume)
+    {
+        if (!TrySlot(voice, out int slot)) return;
+        ref var v = ref _voices[slot];
+        if (v.IsMusic) Raylib_cs.Raylib.SetMusicVolume(v.Music, volume);
+        else Raylib_cs.Raylib.SetSoundVolume(v.Sound, volume);
+    }
+
+    public void SetPitch(int voice, float pitch)
+    {
+        if (!TrySlot(voice, out int slot)) return;
+        ref var v = ref _voices[slot];
+        pitch = Math.Max(pitch, MIN_DEVICE_PITCH);
+        if (v.IsMusic) Raylib_cs.Raylib.SetMusicPitch(v.Music, pitch);
+        else Raylib_cs.Raylib.SetSoundPitch(v.Sound, pitch);
+    }
+
+    public void SetLoop(int voice, bool loop)
+    {
+        if (!TrySlot(voice, out int slot)) return;
+        ref var v = ref _voices[slot];
+        v.IsLooping = loop;
+        if (v.IsMusic) v.Music.Looping = loop;
+    }
+
+    public void Seek(int voice, float seconds)
+    {
+        if (TrySlot(voice, out int slot) && _voices[slot].IsMusic)
+            Raylib_cs.Raylib.SeekMusicStream(_voices[slot].Music, seconds);
+    }
+
+    public bool IsPlaying(int voice) => TrySlot(voice, out int slot) && !_voices[slot].IsPaused && IsSounding(slot);
+
+    public void SetMasterVolume(float volume)
+    {
+        if (_isOpen) Raylib_cs.Raylib.SetMasterVolume(volume);
+    }
+
+    public void Update()
+    {
+        for (int i = 0; i < _voiceHigh; i++)
+        {
+            ref var v = ref _voices[i];
+            if (!v.IsUsed || v.IsPaused) continue;
+            if (v.IsMusic)
             {
-                ReportFailure(clip);
-                return null;
+                // The stream reads the looping flag from the copy handed to it, so the slot's copy decides.
+                Raylib_cs.Raylib.UpdateMusicStream(v.Music);
+                if (!Raylib_cs.Raylib.IsMusicStreamPlaying(v.Music)) Release(i);
             }
-            _sounds[clip.FilePath] = sound;
+            else if (!Raylib_cs.Raylib.IsSoundPlaying(v.Sound))
+            {
+                // A sound turned to looping after it started restarts at its end.
+                if (v.IsLooping) Raylib_cs.Raylib.PlaySound(v.Sound);
+                else Release(i);
+            }
         }
-        return new Voice(this, LoadSoundAlias(sound), default, isMusic: false);
+        while (_voiceHigh > 0 && !_voices[_voiceHigh - 1].IsUsed) _voiceHigh--;
     }
 
-    private Voice? StartMusic(AudioClip clip)
+    public void Close()
     {
-        var music = LoadMusicStream(clip.FilePath);
-        if (!IsMusicValid(music))
+        if (!_isOpen) return;
+        for (int i = 0; i < _voiceHigh; i++)
+            if (_voices[i].IsUsed) Release(i);
+        _voiceHigh = 0;
+        foreach (var data in _clips)
         {
-            ReportFailure(clip);
-            return null;
+            Free(data);
+            data.Clip.BackendHandle = null;
         }
-        return new Voice(this, default, music, isMusic: true);
+        _clips.Clear();
+        Raylib_cs.Raylib.CloseAudioDevice();
+        _isOpen = false;
     }
 
-    private void ReportFailure(AudioClip clip)
+    private static bool TryOpenMusic(AudioClip clip, out Music music)
     {
-        if (_failed.Add(clip.FilePath)) EngineLog.Warning($"Sound '{clip.Name}' could not be decoded; it stays silent.");
+        music = Raylib_cs.Raylib.LoadMusicStream(clip.FilePath);
+        if (Raylib_cs.Raylib.IsMusicValid(music)) return true;
+        Raylib_cs.Raylib.UnloadMusicStream(music);
+        return false;
     }
 
-    public void Update(float unscaledDeltaTime)
+    private bool IsSounding(int slot)
     {
-        for (int i = _voices.Count - 1; i >= 0; i--)
-        {
-            var v = _voices[i];
-            v.Update();
-            if (!v.IsFinished) continue;
-            v.Release();
-            _voices.RemoveAt(i);
-        }
+        ref var v = ref _voices[slot];
+        return v.IsMusic ? Raylib_cs.Raylib.IsMusicStreamPlaying(v.Music) : Raylib_cs.Raylib.IsSoundPlaying(v.Sound);
     }
 
-    public void Dispose()
+    private bool TrySlot(int voice, out int slot)
     {
-        if (_disposed) return;
-        _disposed = true;
-        for (int i = 0; i < _voices.Count; i++)
-        {
-            _voices[i].Stop();
-            _voices[i].Release();
-        }
-        _voices.Clear();
-        foreach (var s in _sounds.Values) UnloadSound(s);
-        _sounds.Clear();
-        CloseAudioDevice();
+        slot = (voice & SLOT_MASK) - 1;
+        if (slot < 0 || slot >= _voiceHigh) return false;
+        ref var v = ref _voices[slot];
+        return v.IsUsed && v.Generation == (voice >> SLOT_BITS);
     }
 
-    private sealed class Voice : IAudioVoice
+    private int FreeSlot()
     {
-        private readonly RaylibAudioBackend _owner;
-        private readonly RlSound _alias;
-        private RlMusic _music;
-        private readonly bool _isMusic;
-        private bool _released;
-        private float _time;
-
-        public Voice(RaylibAudioBackend owner, RlSound alias, RlMusic music, bool isMusic)
+        for (int i = 0; i < _voiceHigh; i++)
+            if (!_voices[i].IsUsed) return i;
+        if (_voiceHigh < _voices.Length) return _voiceHigh;
+        if (_voices.Length < MAX_VOICES)
         {
-            _owner = owner;
-            _alias = alias;
-            _music = music;
-            _isMusic = isMusic;
+            Array.Resize(ref _voices, Math.Min(_voices.Length * 2, MAX_VOICES));
+            return _voiceHigh;
         }
-
-        public bool IsPaused { get; private set; }
-        public bool IsFinished { get; private set; }
-        public bool IsPlaying => !IsFinished && !IsPaused;
-        public float Time => _isMusic && !_released ? GetMusicTimePlayed(_music) : _time;
-        public bool Loop { get; set; }
-
-        public float Volume
+        if (!_warnedFull)
         {
-            set
-            {
-                if (_released) return;
-                if (_isMusic) SetMusicVolume(_music, value);
-                else SetSoundVolume(_alias, value);
-            }
+            _warnedFull = true;
+            EngineLog.Warning($"More than {MAX_VOICES} voices at once; further sounds are dropped.");
         }
+        return -1;
+    }
 
-        public float Pitch
+    // The stopped alias or stream goes back to its clip for the next voice.
+    private void Release(int slot)
+    {
+        ref var v = ref _voices[slot];
+        if (v.IsMusic)
         {
-            set
-            {
-                if (_released) return;
-                if (_isMusic) SetMusicPitch(_music, value);
-                else SetSoundPitch(_alias, value);
-            }
+            Raylib_cs.Raylib.StopMusicStream(v.Music);
+            v.Data!.FreeMusic.Push(v.Music);
         }
+        else
+        {
+            Raylib_cs.Raylib.StopSound(v.Sound);
+            v.Data!.FreeAliases.Push(v.Sound);
+        }
+        v.IsUsed = false;
+        v.IsPaused = false;
+        v.Data = null;
+    }
 
-        public void Start()
-        {
-            if (_isMusic)
-            {
-                _music.Looping = Loop;
-                PlayMusicStream(_music);
-            }
-            else PlaySound(_alias);
-        }
+    private static void Free(ClipData data)
+    {
+        while (data.FreeAliases.TryPop(out var alias)) Raylib_cs.Raylib.UnloadSoundAlias(alias);
+        while (data.FreeMusic.TryPop(out var music)) Raylib_cs.Raylib.UnloadMusicStream(music);
+        if (data.HasSound) Raylib_cs.Raylib.UnloadSound(data.Sound);
+        data.HasSound = false;
+    }
 
-        public void Update()
-        {
-            if (IsFinished || IsPaused || _released) return;
-            if (_isMusic)
-            {
-                _music.Looping = Loop;
-                UpdateMusicStream(_music);
-                if (!IsMusicStreamPlaying(_music)) IsFinished = true;
-                return;
-            }
-            _time += GetFrameTime();
-            if (IsSoundPlaying(_alias)) return;
-            // Sounds have no looping of their own: start the alias again.
-            if (Loop)
-            {
-                _time = 0f;
-                PlaySound(_alias);
-            }
-            else IsFinished = true;
-        }
+    private sealed class ClipData(AudioClip clip)
+    {
+        public readonly AudioClip Clip = clip;
+        public readonly Stack<Sound> FreeAliases = new();
+        public readonly Stack<Music> FreeMusic = new();
+        public Sound Sound;
+        public bool HasSound;
+    }
 
-        public void Pause()
-        {
-            if (IsFinished || _released) return;
-            IsPaused = true;
-            if (_isMusic) PauseMusicStream(_music);
-            else PauseSound(_alias);
-        }
-
-        public void Resume()
-        {
-            if (!IsPaused || _released) return;
-            IsPaused = false;
-            if (_isMusic) ResumeMusicStream(_music);
-            else ResumeSound(_alias);
-        }
-
-        public void Stop()
-        {
-            if (IsFinished || _released) return;
-            IsFinished = true;
-            if (_isMusic) StopMusicStream(_music);
-            else StopSound(_alias);
-        }
-
-        public void Release()
-        {
-            if (_released) return;
-            _released = true;
-            if (_isMusic) UnloadMusicStream(_music);
-            else UnloadSoundAlias(_alias);
-        }
+    private struct Voice
+    {
+        public ClipData? Data;
+        public Sound Sound;
+        public Music Music;
+        public int Generation;
+        public bool IsUsed;
+        public bool IsMusic;
+        public bool IsPaused;
+        public bool IsLooping;
     }
 }

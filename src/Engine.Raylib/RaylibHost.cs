@@ -41,9 +41,6 @@ public sealed class RaylibHost
         var previousSource = _world.Input.Source;
         _world.Rendering.Backend = backend;
         _world.Input.Source = new RaylibInputSource();
-        var audio = Audio.AudioSystem.Of(_world);
-        var previousAudio = audio.Backend;
-        audio.Backend = RaylibAudioBackend.CreateOrNull();
         var ui = UI.UiSystem.Of(_world);
         ui.TextInput ??= new RaylibTextInput();
         try
@@ -76,8 +73,6 @@ public sealed class RaylibHost
         {
             _world.Rendering.Backend = previousBackend;
             _world.Input.Source = previousSource;
-            audio.Backend.Dispose();
-            audio.Backend = previousAudio;
             backend.Dispose();
             CloseWindow();
         }

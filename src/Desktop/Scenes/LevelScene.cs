@@ -7,7 +7,7 @@ using Bulwark.Game.Locations;
 
 namespace Bulwark.Desktop.Scenes;
 
-/// <summary>One shipped level loaded by the real loader (grid, ground, walls, base, colliders) under a fitted camera.</summary>
+/// <summary>One shipped level loaded by the real loader (grid, ground, walls, base, colliders, spawn routes) under a fitted camera.</summary>
 internal static class LevelScene
 {
     public const string NAME = "level";
@@ -20,7 +20,7 @@ internal static class LevelScene
     {
         var grid = new GridController();
         var collision = new SpatialCollisionController();
-        var loader = new LocationController(grid, grid, grid, new NoRoutes(), collision, collision);
+        var loader = new LocationController(grid, grid, grid, new LevelPathController(grid, grid), collision, collision);
         loader.Initialize();
         loader.Load(levelIndex);
 
@@ -38,13 +38,5 @@ internal static class LevelScene
         camera.OrthographicSize = MathF.Max(depth * 0.5f + 0.4f, (grid.Width * 0.5f + 1.4f) / PORTRAIT_ASPECT);
         cameraObject.Transform.Position = center + new Vector3(0f, MathF.Sin(pitch), -MathF.Cos(pitch)) * CAMERA_DISTANCE;
         cameraObject.Transform.LookAt(center);
-    }
-
-    // The route field is not part of this scene; the level is only looked at.
-    private sealed class NoRoutes : ILevelPathLoader
-    {
-        public void LoadCurrentLocation(Transform runtimeRoot)
-        {
-        }
     }
 }

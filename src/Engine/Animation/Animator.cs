@@ -23,7 +23,7 @@ public sealed class Animator : Component
 
     public AnimatorUpdateMode UpdateMode { get; set; } = AnimatorUpdateMode.Scaled;
 
-    /// <summary>Receives sprite frames; by default the object's UI image, if it has one.</summary>
+    /// <summary>Receives sprite frames; by default the object's sprite renderer or UI image, if it has one.</summary>
     public Action<Sprite>? SpriteSetter { get; set; }
 
     /// <summary>Raised with the state's name whenever a state is left.</summary>
@@ -144,6 +144,7 @@ public sealed class Animator : Component
         if (frame != null)
         {
             if (SpriteSetter != null) SpriteSetter(frame);
+            else if (GetComponent<SpriteRenderer>() is { } sr) sr.Sprite = frame;
             else if (GetComponent<UI.Image>() is { } image) image.Sprite = frame;
         }
         var bindings = clip.Bindings;
@@ -185,7 +186,8 @@ public sealed class Animator : Component
                 if (i >= _animators.Count) continue;
                 var a = _animators[i];
                 if (a.UpdateMode == AnimatorUpdateMode.Manual) continue;
-                a.Update(a.UpdateMode == AnimatorUpdateMode.Unscaled ? clock.UnscaledDeltaTime : clock.DeltaTime);
+                try { a.Update(a.UpdateMode == AnimatorUpdateMode.Unscaled ? clock.UnscaledDeltaTime : clock.DeltaTime); }
+                catch (Exception e) { EngineLog.Exception(e, a); }
             }
         }
     }

@@ -3,68 +3,51 @@ using Bulwark.Engine.Logging;
 namespace Bulwark.Engine.Audio;
 
 /// <summary>
-/// A backend without a device. Voices play silently for the clip's length (scaled by pitch), so waits on sounds and
-/// IsPlaying behave as with sound.
+/// Plays nothing. Used headless and when no device opens; sources still time their clips from the clip lengths,
+/// so game code sees the same playing state as with sound.
 /// </summary>
 public sealed class NullAudioBackend : IAudioBackend
 {
-    private readonly List<Voice> _voices = new();
+    private readonly string _reason;
 
-    /// <param name="reason">Logged once as a warning when given (no device could be opened).</param>
-    public NullAudioBackend(string? reason = null)
+    public NullAudioBackend(string reason = "no audio device is in use")
     {
-        if (reason != null) EngineLog.Warning($"Audio is off: {reason}");
+        _reason = reason;
     }
 
-    public bool HasDevice => false;
+    public string Name => "null";
 
-    public int VoiceCount => _voices.Count;
-
-    public IAudioVoice? Play(AudioClip clip, float volume, float pitch, bool loop)
+    public bool Open()
     {
-        var v = new Voice(clip.Length) { Pitch = pitch, Loop = loop };
-        _voices.Add(v);
-        return v;
+        EngineLog.Warning($"Sound is off: {_reason}.");
+        return true;
     }
 
-    public void Update(float unscaledDeltaTime)
-    {
-        for (int i = _voices.Count - 1; i >= 0; i--)
-        {
-            var v = _voices[i];
-            v.Advance(unscaledDeltaTime);
-            if (v.IsFinished) _voices.RemoveAt(i);
-        }
-    }
+    public bool Load(AudioClip clip) => true;
 
-    public void Dispose() => _voices.Clear();
+    public void Unload(AudioClip clip) { }
 
-    private sealed class Voice : IAudioVoice
-    {
-        private readonly float _length;
-        private float _pitch = 1f;
+    public int Play(AudioClip clip, float volume, float pitch, bool loop) => 0;
 
-        public Voice(float length) => _length = length;
+    public void Stop(int voice) { }
 
-        public bool IsPlaying => !IsFinished && !IsPaused;
-        public bool IsPaused { get; private set; }
-        public bool IsFinished { get; private set; }
-        public float Time { get; private set; }
-        public float Volume { set { } }
-        public float Pitch { set => _pitch = value; }
-        public bool Loop { get; set; }
+    public void Pause(int voice) { }
 
-        public void Pause() => IsPaused = !IsFinished;
-        public void Resume() => IsPaused = false;
-        public void Stop() => IsFinished = true;
+    public void Resume(int voice) { }
 
-        public void Advance(float dt)
-        {
-            if (IsFinished || IsPaused) return;
-            Time += dt * MathF.Abs(_pitch);
-            if (Time < _length) return;
-            if (Loop && _length > 0f) Time %= _length;
-            else IsFinished = true;
-        }
-    }
+    public void SetVolume(int voice, float volume) { }
+
+    public void SetPitch(int voice, float pitch) { }
+
+    public void SetLoop(int voice, bool loop) { }
+
+    public void Seek(int voice, float seconds) { }
+
+    public bool IsPlaying(int voice) => false;
+
+    public void SetMasterVolume(float volume) { }
+
+    public void Update() { }
+
+    public void Close() { }
 }

@@ -166,6 +166,8 @@ public sealed class EventSystem : Component
         if (input.WentDown) Press(data, current);
         if (input.CanHover || input.IsDown || input.WentUp) HandleEnterExit(data, over);
         if (data.IsPressed) MoveOrDrag(data);
+        data.ScrollDelta = input.ScrollDelta;
+        if (input.ScrollDelta != 0f) ExecuteEvents.ExecuteHierarchy(over, data, ExecuteEvents.Scroll);
         if (input.WentUp)
         {
             Release(data, over);

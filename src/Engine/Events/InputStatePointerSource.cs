@@ -58,9 +58,10 @@ public sealed class InputStatePointerSource : IPointerInputSource
                 WentDown = t.Phase == TouchPhase.Began,
                 WentUp = up,
                 CanHover = t.FingerId == InputState.MOUSE_FINGER_ID && HoverMouse,
+                ScrollDelta = t.FingerId == InputState.MOUSE_FINGER_ID ? _input.ScrollDelta : 0f,
             };
         }
         if (HoverMouse && !hasMouseFinger && _count < _pointers.Length)
-            _pointers[_count++] = new PointerInput { Id = InputState.MOUSE_FINGER_ID, Position = _input.MousePosition, CanHover = true };
+            _pointers[_count++] = new PointerInput { Id = InputState.MOUSE_FINGER_ID, Position = _input.MousePosition, CanHover = true, ScrollDelta = _input.ScrollDelta };
     }
 }

@@ -14,6 +14,9 @@ public sealed class PointerEventData
     public Vector2 PressPosition { get; set; }
     public int Button { get; set; }
 
+    /// <summary>Wheel movement this frame.</summary>
+    public float ScrollDelta { get; set; }
+
     /// <summary>The object under the pointer (topmost raycast hit), or null.</summary>
     public SceneObject? PointerEnter { get; internal set; }
 

@@ -15,6 +15,9 @@ public struct PointerInput
     public bool WentUp;
     public int Button;
 
+    /// <summary>Wheel movement this frame (positive turns away from the user).</summary>
+    public float ScrollDelta;
+
     /// <summary>True for a pointer that stays after release (a mouse) and can hover.</summary>
     public bool CanHover;
 }

@@ -52,6 +52,16 @@ public sealed class SyntheticPointerSource : IPointerInputSource
         _pointers[i] = p;
     }
 
+    /// <summary>Turns the wheel of a hovering pointer (the mouse) for the next frame.</summary>
+    public void Scroll(int id, float delta)
+    {
+        int i = IndexOf(id);
+        if (i < 0) return;
+        var p = _pointers[i];
+        p.ScrollDelta += delta;
+        _pointers[i] = p;
+    }
+
     /// <summary>Called by the event system after it read a frame: clears the edges and drops released touches.</summary>
     public void EndFrame()
     {
@@ -65,6 +75,7 @@ public sealed class SyntheticPointerSource : IPointerInputSource
             }
             p.WentDown = false;
             p.WentUp = false;
+            p.ScrollDelta = 0f;
             _pointers[i] = p;
         }
     }

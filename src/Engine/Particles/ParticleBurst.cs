@@ -1,4 +1,14 @@
 namespace Bulwark.Engine.Particles;
 
-/// <summary>A number of particles emitted at once at a time of each cycle.</summary>
-public readonly record struct ParticleBurst(float Time, int Count);
+/// <summary>Emits <see cref="Count"/> particles when the system's cycle reaches <see cref="Time"/>.</summary>
+public struct ParticleBurst
+{
+    public float Time;
+    public int Count;
+
+    public ParticleBurst(float time, int count)
+    {
+        Time = time;
+        Count = count;
+    }
+}

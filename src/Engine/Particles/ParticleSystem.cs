@@ -1,312 +1,370 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Bulwark.Engine.Animation;
-using Bulwark.Engine.Core;
-using Bulwark.Engine.Mathematics;
 using Bulwark.Engine.Rendering;
 using Bulwark.Engine.Scene;
 
 namespace Bulwark.Engine.Particles;
 
 /// <summary>
-/// A small particle effect: rate and burst emission over a cycle, lifetime, start speed along a cone around the
-/// object's up, size and colour over life, gravity, local or world simulation. Particles live in a fixed array, so a
-/// running effect allocates nothing. It restarts when its object is activated again (with play-on-enable).
+/// A small particle effect: bursts and a steady rate, each particle with a lifetime, start speed, size and colour
+/// that change over its life, and gravity. Particles live in a fixed array of <see cref="MaxParticles"/>, so a running
+/// effect allocates nothing. Steps on scaled time after the routines, or on unscaled time for UI effects. Drawn by
+/// the <see cref="ParticleRenderer"/> of its object, added on wake when missing.
 /// </summary>
 public sealed class ParticleSystem : Component
 {
-    /// <summary>The gravity that a gravity modifier of 1 applies.</summary>
-    public static readonly Vector3 GRAVITY = new(0f, -9.81f, 0f);
+    public const float EARTH_GRAVITY = 9.81f;
 
-    private int _maxParticles = 256;
-    [NonSerialized] private Particle[] _particles = Array.Empty<Particle>();
-    [NonSerialized] private int _count;
-    [NonSerialized] private float _cycleTime;
-    [NonSerialized] private float _emitDebt;
-    [NonSerialized] private bool _isPlaying;
-    [NonSerialized] private bool _isEmitting;
-    [NonSerialized] private Random _random = new(1);
-    [NonSerialized] private Runner? _particleRunner;
+    private const float RATE_SLACK = 1e-3f;
 
-    public float Duration { get; set; } = 1f;
-    public bool Looping { get; set; } = true;
-    public bool PlayOnEnable { get; set; } = true;
-    public MinMax StartLifetime { get; set; } = 1f;
-    public MinMax StartSpeed { get; set; } = 2f;
-    public MinMax StartSize { get; set; } = 0.2f;
-    public Color StartColor { get; set; } = Color.White;
+    /// <summary>Seconds of one emission cycle.</summary>
+    public float Duration = 1f;
+
+    /// <summary>Repeats the cycle (and its bursts) until stopped.</summary>
+    public bool Looping = true;
+
+    /// <summary>Restarts each time the object becomes active.</summary>
+    public bool PlayOnAwake = true;
+
+    public bool UseUnscaledTime;
+
+    public int MaxParticles = 100;
+
+    public ValueRange StartLifetime = 1f;
+
+    public ValueRange StartSpeed = 1f;
+
+    public ValueRange StartSize = 0.1f;
+
+    public Color StartColor = Color.White;
 
     /// <summary>Particles per second while emitting.</summary>
-    public float RateOverTime { get; set; } = 10f;
+    public float RateOverTime = 10f;
 
-    public List<ParticleBurst> Bursts { get; } = new();
+    public ParticleBurst[] Bursts = [];
 
-    /// <summary>Half-angle in degrees of the emission cone around the object's up (0: straight up, 180: all round).</summary>
-    public float ConeAngle { get; set; } = 25f;
+    /// <summary>Multiples of <see cref="EARTH_GRAVITY"/> pulling down the world's -Y.</summary>
+    public float GravityModifier;
 
-    /// <summary>Particles start inside a sphere of this radius.</summary>
-    public float ShapeRadius { get; set; }
+    public ParticleSimulationSpace SimulationSpace = ParticleSimulationSpace.Local;
 
-    /// <summary>Scales <see cref="GRAVITY"/>.</summary>
-    public float GravityModifier { get; set; }
+    public ParticleShape Shape = ParticleShape.Cone;
 
-    public SimulationSpace SimulationSpace { get; set; } = SimulationSpace.Local;
+    public float ShapeRadius = 0.1f;
 
-    /// <summary>Size multiplier over normalised age; null keeps the start size.</summary>
-    public AnimationCurve? SizeOverLifetime { get; set; }
+    /// <summary>Half-angle of the cone in degrees.</summary>
+    public float ShapeAngle = 25f;
 
-    /// <summary>Colour multiplier over normalised age; null keeps the start colour.</summary>
-    public Gradient? ColorOverLifetime { get; set; }
+    /// <summary>Size multiplier at birth and at death; the size goes linearly between them.</summary>
+    public float StartSizeMultiplier = 1f;
 
-    public bool UseUnscaledTime { get; set; }
+    public float EndSizeMultiplier = 1f;
 
-    /// <summary>Drawn on every particle; null draws a soft round dot.</summary>
-    public Texture2D? Texture { get; set; }
+    /// <summary>Size multiplier over the normalised age; when set it replaces the start and end multipliers.</summary>
+    public AnimationCurve? SizeOverLifetime;
 
-    public int SortingOrder { get; set; }
+    /// <summary>Tint at birth and at death, multiplied into the start colour.</summary>
+    public Color StartTint = Color.White;
 
-    [ThreadStatic] private static Texture2D? _dot;
+    public Color EndTint = Color.White;
 
-    private static Texture2D Dot => _dot ??= ShapeTextures.Circle("Particle Dot", 32, Color.White, Color.White, 0f);
+    /// <summary>Tint over the normalised age; when set it replaces the start and end tints.</summary>
+    public Gradient? ColorOverLifetime;
 
-    public int MaxParticles
-    {
-        get => _maxParticles;
-        set => _maxParticles = Math.Max(1, value);
-    }
+    /// <summary>0 picks a fresh seed; anything else repeats the same effect every play.</summary>
+    public int RandomSeed;
 
+    [NonSerialized] private Particle[]? _particles;
+    [NonSerialized] private int _count;
+    [NonSerialized] private bool _isPlaying;
+    [NonSerialized] private bool _isEmitting;
+    [NonSerialized] private float _cycleTime;
+    [NonSerialized] private float _rateCarry;
+    [NonSerialized] private bool _isFirstStep;
+    [NonSerialized] private Random? _random;
+    [NonSerialized] internal int _stepIndex = -1;
+
+    /// <summary>True from Play until Stop, or until a non-looping cycle has ended and its last particle died.</summary>
     public bool IsPlaying => _isPlaying;
 
     public bool IsEmitting => _isEmitting;
 
+    /// <summary>Emitting, or with particles still alive.</summary>
+    public bool IsAlive => _isEmitting || _count > 0;
+
     public int ParticleCount => _count;
 
-    /// <summary>Playing, or still showing particles.</summary>
-    public bool IsAlive => _isPlaying || _count > 0;
+    /// <summary>Seconds into the current cycle.</summary>
+    public float Time => _cycleTime;
 
+    /// <summary>Live particles in simulation space.</summary>
     public ReadOnlySpan<Particle> Particles => _particles.AsSpan(0, _count);
-
-    public void SetSeed(int seed) => _random = new Random(seed);
 
     public void Play(bool withChildren = true)
     {
-        ForEach(withChildren, static p =>
-        {
-            if (!p._isPlaying) p._cycleTime = 0f;
-            p._isPlaying = true;
-            p._isEmitting = true;
-        });
+        PlaySelf();
+        if (withChildren) ForChildren(static s => s.PlaySelf());
     }
 
-    /// <summary>Stops emitting; live particles finish their lives unless <paramref name="clear"/>.</summary>
+    /// <summary>Stops emitting; live particles run out their lifetimes unless <paramref name="clear"/>.</summary>
     public void Stop(bool withChildren = true, bool clear = false)
     {
-        ForEach(withChildren, clear ? static p => { p._isEmitting = false; p._count = 0; p._isPlaying = false; }
-                                    : static p => { p._isEmitting = false; });
+        StopSelf(clear);
+        if (withChildren) ForChildren(clear ? static s => s.StopSelf(true) : static s => s.StopSelf(false));
     }
 
-    public void Clear(bool withChildren = true) => ForEach(withChildren, static p => p._count = 0);
+    /// <summary>Removes every live particle; emission goes on.</summary>
+    public void Clear(bool withChildren = true)
+    {
+        _count = 0;
+        if (withChildren) ForChildren(static s => s._count = 0);
+    }
 
-    /// <summary>Emits <paramref name="count"/> particles now.</summary>
+    public bool IsPlayingWithChildren()
+    {
+        if (_isPlaying) return true;
+        return AnyChild(SceneObject, static s => s._isPlaying);
+    }
+
+    /// <summary>Emits <paramref name="count"/> particles now, playing or not.</summary>
     public void Emit(int count)
     {
-        EnsureCapacity();
-        for (int i = 0; i < count && _count < _particles.Length; i++) Spawn();
+        EnsureStorage();
+        for (int i = 0; i < count && _count < _particles!.Length; i++) Spawn();
     }
 
-    private void ForEach(bool withChildren, Action<ParticleSystem> action)
+    /// <summary>A live particle's world position, size and colour now.</summary>
+    public void GetWorldParticle(int index, out Vector3 position, out float size, out Color color)
     {
-        action(this);
-        if (!withChildren) return;
-        var so = SceneObject;
-        for (int i = 0; i < so.ChildCount; i++) Visit(so.GetChild(i), action);
+        ref readonly var p = ref Particles[index];
+        float t = p.NormalizedAge;
+        position = SimulationSpace == ParticleSimulationSpace.Local ? Transform.TransformPoint(p.Position) : p.Position;
+        size = p.StartSize * (SizeOverLifetime?.Evaluate(t) ?? StartSizeMultiplier + (EndSizeMultiplier - StartSizeMultiplier) * t);
+        color = p.StartColor * (ColorOverLifetime?.Evaluate(t) ?? Color.Lerp(StartTint, EndTint, t));
     }
 
-    private static void Visit(SceneObject o, Action<ParticleSystem> action)
+    // Every effect is drawn, as with a sprite; a renderer added beforehand keeps its settings.
+    protected internal override void Awake()
     {
-        var comps = o.Components;
-        for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is ParticleSystem p) action(p);
-        for (int i = 0; i < o.ChildCount; i++) Visit(o.GetChild(i), action);
+        if (GetComponent<ParticleRenderer>() == null) SceneObject.AddComponent<ParticleRenderer>();
     }
 
     protected internal override void OnEnable()
     {
-        _particleRunner = Runner.Of(World!);
-        _particleRunner.Add(this);
-        if (PlayOnEnable)
+        var world = World;
+        if (world != null) ParticleRunner.Of(world).Add(this);
+        if (PlayOnAwake)
         {
             _count = 0;
             _isPlaying = false;
-            Play(withChildren: false);
+            PlaySelf();
         }
     }
 
+    // A hidden effect does not resume where it was: the next activation starts afresh.
     protected internal override void OnDisable()
     {
-        _particleRunner?.Remove(this);
+        var world = World;
+        if (world != null) ParticleRunner.Of(world).Remove(this);
         _isPlaying = false;
         _isEmitting = false;
         _count = 0;
     }
 
-    /// <summary>Advances the effect by <paramref name="dt"/> seconds.</summary>
-    public void Simulate(float dt)
+    internal void Simulate(float dt)
     {
-        if (dt <= 0f) return;
-        EnsureCapacity();
+        if (dt < 0f || float.IsNaN(dt)) dt = 0f;
         Age(dt);
-        if (_isEmitting) Emit(dt);
+        if (_isEmitting) EmitOver(dt);
         if (_isPlaying && !_isEmitting && _count == 0) _isPlaying = false;
     }
 
-    private void EnsureCapacity()
+    private void PlaySelf()
     {
-        if (_particles.Length != _maxParticles) Array.Resize(ref _particles, _maxParticles);
-        _count = Math.Min(_count, _particles.Length);
+        if (_isPlaying && _isEmitting) return;
+        EnsureStorage();
+        _random = RandomSeed != 0 ? new Random(RandomSeed) : _random ?? new Random();
+        _isPlaying = true;
+        _isEmitting = true;
+        _cycleTime = 0f;
+        _rateCarry = 0f;
+        _isFirstStep = true;
+    }
+
+    private void StopSelf(bool clear)
+    {
+        _isEmitting = false;
+        _isPlaying = false;
+        if (clear) _count = 0;
+    }
+
+    private void EnsureStorage()
+    {
+        int capacity = Math.Max(0, MaxParticles);
+        if (_particles != null && _particles.Length == capacity) return;
+        var fresh = new Particle[capacity];
+        _count = Math.Min(_count, capacity);
+        if (_particles != null) Array.Copy(_particles, fresh, _count);
+        _particles = fresh;
+        _random ??= RandomSeed != 0 ? new Random(RandomSeed) : new Random();
     }
 
     private void Age(float dt)
     {
-        var gravity = GRAVITY * GravityModifier;
-        if (SimulationSpace == SimulationSpace.Local && gravity != Vector3.Zero) gravity = Transform.InverseTransformDirection(gravity);
-        int i = 0;
-        while (i < _count)
+        if (_count == 0 || dt == 0f) return;
+        var particles = _particles!;
+        var gravity = Gravity() * dt;
+        for (int i = _count - 1; i >= 0; i--)
         {
-            ref var p = ref _particles[i];
+            ref var p = ref particles[i];
             p.Age += dt;
             if (p.Age >= p.Lifetime)
             {
-                _particles[i] = _particles[--_count];
+                particles[i] = particles[--_count];
                 continue;
             }
-            p.Velocity += gravity * dt;
+            p.Velocity += gravity;
             p.Position += p.Velocity * dt;
-            i++;
         }
     }
 
-    private void Emit(float dt)
+    private Vector3 Gravity()
     {
-        float before = _cycleTime;
-        _cycleTime += dt;
-        for (int b = 0; b < Bursts.Count; b++)
+        if (GravityModifier == 0f) return Vector3.Zero;
+        var down = new Vector3(0f, -EARTH_GRAVITY * GravityModifier, 0f);
+        // Local particles are drawn through the transform, scale included, so gravity goes in through its inverse.
+        return SimulationSpace == ParticleSimulationSpace.Local ? Transform.InverseTransformVector(down) : down;
+    }
+
+    private void EmitOver(float dt)
+    {
+        float duration = Math.Max(Duration, 0.0001f);
+        float from = _cycleTime;
+        float remaining = dt;
+        // The first step also fires bursts set at 0.
+        bool includeStart = _isFirstStep;
+        _isFirstStep = false;
+        while (true)
         {
-            var burst = Bursts[b];
-            if (burst.Time >= before && burst.Time < _cycleTime) Emit(burst.Count);
+            float to = Math.Min(from + remaining, duration);
+            FireBursts(from, to, includeStart, to >= duration);
+            _rateCarry += RateOverTime * (to - from);
+            // The slack keeps float steps such as 10 x 0.1 s from losing a particle to rounding.
+            int n = (int)(_rateCarry + RATE_SLACK);
+            if (n > 0)
+            {
+                _rateCarry -= n;
+                Emit(n);
+            }
+            remaining -= to - from;
+            if (to < duration)
+            {
+                _cycleTime = to;
+                return;
+            }
+            if (!Looping)
+            {
+                _cycleTime = duration;
+                _isEmitting = false;
+                return;
+            }
+            from = 0f;
+            includeStart = true;
+            if (remaining <= 0f)
+            {
+                _cycleTime = 0f;
+                _isFirstStep = true;
+                return;
+            }
         }
-        _emitDebt += RateOverTime * dt;
-        int n = (int)_emitDebt;
-        _emitDebt -= n;
-        Emit(n);
-        if (_cycleTime < Duration) return;
-        if (Looping)
+    }
+
+    private void FireBursts(float from, float to, bool includeStart, bool includeEnd)
+    {
+        var bursts = Bursts;
+        if (bursts == null) return;
+        for (int i = 0; i < bursts.Length; i++)
         {
-            _cycleTime -= Duration;
-            for (int b = 0; b < Bursts.Count; b++)
-                if (Bursts[b].Time < _cycleTime) Emit(Bursts[b].Count);
+            float t = bursts[i].Time;
+            bool after = includeStart ? t >= from : t > from;
+            bool before = includeEnd ? t <= to : t < to;
+            if (after && before) Emit(bursts[i].Count);
         }
-        else _isEmitting = false;
     }
 
     private void Spawn()
     {
-        ref var p = ref _particles[_count++];
-        float angle = Math.Clamp(ConeAngle, 0f, 180f) * MathX.DEG2RAD;
-        // A direction in the cone around +Y, uniform over the cap.
-        float cosMax = MathF.Cos(angle);
-        float z = cosMax + (float)_random.NextDouble() * (1f - cosMax);
-        float phi = (float)_random.NextDouble() * MathF.Tau;
-        float r = MathF.Sqrt(MathF.Max(0f, 1f - z * z));
-        var dir = new Vector3(r * MathF.Cos(phi), z, r * MathF.Sin(phi));
-        var offset = ShapeRadius > 0f ? dir * ShapeRadius * MathF.Cbrt((float)_random.NextDouble()) : Vector3.Zero;
-        var velocity = dir * StartSpeed.Pick(_random);
-        if (SimulationSpace == SimulationSpace.World)
+        var random = _random!;
+        Vector3 position, direction;
+        switch (Shape)
         {
-            p.Position = Transform.TransformPoint(offset);
-            p.Velocity = Transform.TransformDirection(velocity);
-        }
-        else
-        {
-            p.Position = offset;
-            p.Velocity = velocity;
-        }
-        p.Age = 0f;
-        p.Lifetime = MathF.Max(0.001f, StartLifetime.Pick(_random));
-        p.StartSize = StartSize.Pick(_random);
-        p.StartColor = StartColor;
-    }
-
-    /// <summary>The particle's size and colour now, after the over-lifetime modifiers.</summary>
-    public void Evaluate(in Particle p, out float size, out Color color)
-    {
-        float t = p.NormalizedAge;
-        size = p.StartSize * (SizeOverLifetime?.Evaluate(t) ?? 1f);
-        color = ColorOverLifetime == null ? p.StartColor : p.StartColor * ColorOverLifetime.Evaluate(t);
-    }
-
-    /// <summary>The particle's position in world space.</summary>
-    public Vector3 WorldPosition(in Particle p) => SimulationSpace == SimulationSpace.World ? p.Position : Transform.TransformPoint(p.Position);
-
-    /// <summary>Adds every live particle to the frame as a camera-facing sprite.</summary>
-    internal void Contribute(DrawList list)
-    {
-        if (_count == 0) return;
-        var texture = Texture ?? Dot;
-        int layer = SceneObject.Layer;
-        for (int i = 0; i < _count; i++)
-        {
-            ref readonly var p = ref _particles[i];
-            Evaluate(p, out float size, out var color);
-            if (color.A <= 0f || size <= 0f) continue;
-            ref var item = ref list.Add(DrawItemKind.WorldSprite, this);
-            item.Queue = DrawQueue.Transparent;
-            item.Flags = DrawFlags.Billboard;
-            item.SortingOrder = SortingOrder;
-            item.Layer = layer;
-            item.Transform = Matrix4x4.CreateTranslation(WorldPosition(p));
-            item.Texture = texture;
-            item.Color = color.Clamped();
-            item.Rect = new Vector4(size, size, 0.5f, 0.5f);
-        }
-    }
-
-    private sealed class Runner : IFrameStep, IDrawListContributor
-    {
-        private static readonly ConditionalWeakTable<World, Runner> _runners = new();
-        private readonly List<ParticleSystem> _systems = new();
-
-        public static Runner Of(World world)
-        {
-            if (_runners.TryGetValue(world, out var r)) return r;
-            r = new Runner();
-            _runners.Add(world, r);
-            world.AddStep(FrameStage.Animation, r);
-            world.Rendering.AddContributor(r);
-            return r;
-        }
-
-        public void Contribute(DrawList list)
-        {
-            for (int i = 0; i < _systems.Count; i++) _systems[i].Contribute(list);
-        }
-
-        public void Add(ParticleSystem p)
-        {
-            if (!_systems.Contains(p)) _systems.Add(p);
-        }
-
-        public void Remove(ParticleSystem p) => _systems.Remove(p);
-
-        public void RunFrameStep(World world)
-        {
-            var clock = world.Clock;
-            for (int i = _systems.Count - 1; i >= 0; i--)
+            case ParticleShape.Sphere:
+                direction = RandomDirection(random);
+                position = direction * ShapeRadius * MathF.Cbrt(random.NextSingle());
+                break;
+            case ParticleShape.Cone:
             {
-                if (i >= _systems.Count) continue;
-                var p = _systems[i];
-                p.Simulate(p.UseUnscaledTime ? clock.UnscaledDeltaTime : clock.DeltaTime);
+                float angle = float.DegreesToRadians(Math.Clamp(ShapeAngle, 0f, 90f));
+                float turn = random.NextSingle() * MathF.Tau;
+                float radial = MathF.Sqrt(random.NextSingle());
+                var rim = new Vector3(MathF.Cos(turn), MathF.Sin(turn), 0f);
+                position = rim * ShapeRadius * radial;
+                // Particles near the rim lean out the most, as from a nozzle.
+                float lean = angle * radial;
+                direction = new Vector3(rim.X * MathF.Sin(lean), rim.Y * MathF.Sin(lean), MathF.Cos(lean));
+                break;
             }
+            default:
+                position = Vector3.Zero;
+                direction = RandomDirection(random);
+                break;
         }
+        var velocity = direction * StartSpeed.Pick(random);
+        if (SimulationSpace == ParticleSimulationSpace.World)
+        {
+            position = Transform.TransformPoint(position);
+            velocity = Transform.TransformDirection(velocity);
+        }
+        _particles![_count++] = new Particle
+        {
+            Position = position,
+            Velocity = velocity,
+            StartColor = StartColor,
+            StartSize = StartSize.Pick(random),
+            Lifetime = Math.Max(StartLifetime.Pick(random), 0f),
+        };
+    }
+
+    private static Vector3 RandomDirection(Random random)
+    {
+        float z = random.NextSingle() * 2f - 1f;
+        float turn = random.NextSingle() * MathF.Tau;
+        float r = MathF.Sqrt(Math.Max(0f, 1f - z * z));
+        return new Vector3(r * MathF.Cos(turn), r * MathF.Sin(turn), z);
+    }
+
+    private void ForChildren(Action<ParticleSystem> action) => ForEachChild(SceneObject, action);
+
+    private static void ForEachChild(SceneObject obj, Action<ParticleSystem> action)
+    {
+        for (int i = 0; i < obj.ChildCount; i++)
+        {
+            var child = obj.GetChild(i);
+            var system = child.GetComponent<ParticleSystem>();
+            if (system != null) action(system);
+            ForEachChild(child, action);
+        }
+    }
+
+    private static bool AnyChild(SceneObject obj, Func<ParticleSystem, bool> test)
+    {
+        for (int i = 0; i < obj.ChildCount; i++)
+        {
+            var child = obj.GetChild(i);
+            var system = child.GetComponent<ParticleSystem>();
+            if (system != null && test(system)) return true;
+            if (AnyChild(child, test)) return true;
+        }
+        return false;
     }
 }

@@ -102,7 +102,7 @@ public readonly struct Tween : IEquatable<Tween>
 
     public Tween SetLink(Component owner) => SetLink(owner.SceneObject);
 
-    /// <summary>Plays from <paramref name="start"/> instead of the value read when the tween starts.</summary>
+    /// <summary>Plays backwards: from the end value to the value the target holds when the tween starts.</summary>
     public Tween From(bool fromEndValue = true)
     {
         switch (Editable)

@@ -103,6 +103,8 @@ internal abstract class TweenCore
 
     private void Finish(object? killer = null)
     {
+        // A callback during the last step may already have killed it.
+        if (State != CoreState.Running) return;
         if (!Completed)
         {
             Completed = true;

@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using Bulwark.Engine.Core;
+using Bulwark.Engine.Logging;
 
 namespace Bulwark.Engine.Tweens;
 
@@ -18,6 +19,7 @@ public sealed class TweenRunner : IFrameStep
     private readonly Stack<ColorTween> _colors = new();
     private readonly Stack<SequenceCore> _sequences = new();
     private bool _needsCompaction;
+    private bool _updating;
 
     private TweenRunner()
     {
@@ -51,13 +53,28 @@ public sealed class TweenRunner : IFrameStep
     public void Update(float deltaTime, float unscaledDeltaTime)
     {
         int count = _active.Count;
-        for (int i = 0; i < count; i++)
+        _updating = true;
+        try
         {
-            var core = _active[i];
-            if (core.Parent != null || core.State != TweenCore.CoreState.Running) continue;
-            core.Tick(deltaTime, unscaledDeltaTime);
+            for (int i = 0; i < count; i++) Step(_active[i], deltaTime, unscaledDeltaTime);
+        }
+        finally
+        {
+            _updating = false;
         }
         if (_needsCompaction) Compact();
+    }
+
+    private static void Step(TweenCore core, float deltaTime, float unscaledDeltaTime)
+    {
+        if (core.Parent != null || core.State != TweenCore.CoreState.Running) return;
+        try { core.Tick(deltaTime, unscaledDeltaTime); }
+        catch (Exception e)
+        {
+            // A setter that throws (its target is gone) ends its own tween, not every tween of the frame.
+            EngineLog.Exception(e);
+            core.KillNow(TweenKillReason.Killed, null);
+        }
     }
 
     /// <summary>Kills every running tween, as at a scene switch in tests.</summary>
@@ -71,7 +88,8 @@ public sealed class TweenRunner : IFrameStep
             if (complete) core.CompleteNow();
             else core.KillNow(TweenKillReason.Killed, null);
         }
-        Compact();
+        // Inside a tween's callback the running pass compacts when it ends.
+        if (!_updating) Compact();
     }
 
     internal void MarkForCompaction() => _needsCompaction = true;

@@ -64,8 +64,16 @@ public sealed class Canvas : Component
 
     public int EffectiveSortingOrder => SortingCanvas.SortingOrder;
 
-    /// <summary>The camera for raycasts and conversions, or null on an overlay canvas.</summary>
-    public IUiCamera? EventCamera => RootCanvas.RenderMode == CanvasRenderMode.WorldSpace ? RootCanvas.WorldCamera : null;
+    /// <summary>The camera for raycasts and conversions (the world's main camera when none is set), or null on an overlay canvas.</summary>
+    public IUiCamera? EventCamera
+    {
+        get
+        {
+            var root = RootCanvas;
+            if (root.RenderMode != CanvasRenderMode.WorldSpace) return null;
+            return root.WorldCamera ?? World?.Rendering.MainCamera;
+        }
+    }
 
     private Canvas? GetParentCanvas()
     {

@@ -115,7 +115,15 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
         rt.AnchorMax = Vector2.Zero;
         rt.Pivot = new Vector2(0f, 1f);
         rt.SizeDelta = new Vector2(own.Rect.Width, ItemHeight * Options.Count);
-        rt.AnchoredPosition = new Vector2(topLeft.X, topLeft.Y) - rootRect.Min;
+        var position = new Vector2(topLeft.X, topLeft.Y) - rootRect.Min;
+        float height = ItemHeight * Options.Count;
+        // Open upwards when the list would run off the bottom of the screen.
+        if (position.Y - height < 0f)
+        {
+            var above = Vector3.Transform(corners[1], root.Transform.WorldToLocal);
+            position = new Vector2(above.X, above.Y) - rootRect.Min + new Vector2(0f, height);
+        }
+        rt.AnchoredPosition = position;
         _list.AddComponent<Image>().Color = ListColor;
 
         for (int i = 0; i < Options.Count; i++)

@@ -12,6 +12,11 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
     [NonSerialized] private readonly StringBuilder _buffer = new();
     private string _text = "";
     [NonSerialized] private bool _focused;
+    [NonSerialized] private bool _caretShown;
+    [NonSerialized] private double _focusTime;
+
+    /// <summary>Seconds the caret stays on, then off, while the field is focused.</summary>
+    public const float CARET_BLINK = 0.5f;
 
     public Text? TextComponent { get; set; }
 
@@ -34,6 +39,9 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
 
     /// <summary>Caret position in UTF-16 units.</summary>
     public int CaretPosition { get; private set; }
+
+    /// <summary>What the text component shows: the text, with the caret while focused and in its on phase.</summary>
+    public string DisplayText => _caretShown ? _text.Insert(Math.Min(CaretPosition, _text.Length), "|") : _text;
 
     public string Text
     {
@@ -91,6 +99,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
     {
         if (_focused || !IsInteractable()) return;
         _focused = true;
+        _focusTime = Clock.UnscaledTime;
         CaretPosition = _text.Length;
         OnSelect.Invoke(_text);
     }
@@ -99,6 +108,8 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
     {
         if (!_focused) return;
         _focused = false;
+        _caretShown = false;
+        Show();
         OnEndEdit.Invoke(_text);
         OnDeselect.Invoke(_text);
     }
@@ -154,12 +165,21 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
         };
     }
 
+    protected internal override void LateUpdate()
+    {
+        base.LateUpdate();
+        bool shown = _focused && ((int)((Clock.UnscaledTime - _focusTime) / CARET_BLINK) & 1) == 0;
+        if (shown == _caretShown) return;
+        _caretShown = shown;
+        Show();
+    }
+
     private void Show()
     {
         if (TextComponent != null)
         {
             TextComponent.SupportRichText = false;
-            TextComponent.Value = _text;
+            TextComponent.Value = DisplayText;
         }
         if (Placeholder != null) Placeholder.Enabled = _text.Length == 0;
     }

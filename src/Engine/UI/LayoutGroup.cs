@@ -13,9 +13,9 @@ public abstract class LayoutGroup : Component, ILayoutController, ILayoutElement
     private TextAnchor _childAlignment = TextAnchor.UpperLeft;
     [NonSerialized] private List<RectTransform>? _children;
     [NonSerialized] private long _signature;
-    [NonSerialized] private Vector2 _total0;
-    [NonSerialized] private Vector2 _total1;
-    [NonSerialized] private Vector2 _flexible;
+    [NonSerialized] private Vector2 _minSize;
+    [NonSerialized] private Vector2 _preferredSize;
+    [NonSerialized] private Vector2 _flexibleSize;
 
     public Padding Padding { get => _padding; set { _padding = value; SetDirty(); } }
     public TextAnchor ChildAlignment { get => _childAlignment; set { _childAlignment = value; SetDirty(); } }
@@ -25,19 +25,17 @@ public abstract class LayoutGroup : Component, ILayoutController, ILayoutElement
     /// <summary>The children this group places, after the last measure.</summary>
     protected List<RectTransform> RectChildren => _children ??= new List<RectTransform>();
 
-    public float MinWidth => _total0.X;
-    public float MinHeight => _total0.Y;
-    public float PreferredWidth => _total1.X;
-    public float PreferredHeight => _total1.Y;
-    public float FlexibleWidth => _flexible.X;
-    public float FlexibleHeight => _flexible.Y;
+    public float MinWidth => _minSize.X;
+    public float MinHeight => _minSize.Y;
+    public float PreferredWidth => _preferredSize.X;
+    public float PreferredHeight => _preferredSize.Y;
+    public float FlexibleWidth => _flexibleSize.X;
+    public float FlexibleHeight => _flexibleSize.Y;
 
     public void SetDirty()
     {
-        if (_sceneObjectAttached) LayoutRebuilder.MarkLayoutForRebuild(RectTransform);
+        if (World != null) LayoutRebuilder.MarkLayoutForRebuild(RectTransform);
     }
-
-    private bool _sceneObjectAttached => World != null;
 
     protected internal override void OnEnable() => SetDirty();
 
@@ -82,11 +80,11 @@ public abstract class LayoutGroup : Component, ILayoutController, ILayoutElement
 
     protected void SetTotals(int axis, float min, float preferred, float flexible)
     {
-        if (axis == 0) { _total0.X = min; _total1.X = preferred; _flexible.X = flexible; }
-        else { _total0.Y = min; _total1.Y = preferred; _flexible.Y = flexible; }
+        if (axis == 0) { _minSize.X = min; _preferredSize.X = preferred; _flexibleSize.X = flexible; }
+        else { _minSize.Y = min; _preferredSize.Y = preferred; _flexibleSize.Y = flexible; }
     }
 
-    protected float GetTotalPreferred(int axis) => axis == 0 ? _total1.X : _total1.Y;
+    protected float GetTotalPreferred(int axis) => axis == 0 ? _preferredSize.X : _preferredSize.Y;
 
     private void CollectChildren()
     {

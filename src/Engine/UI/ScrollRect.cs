@@ -9,7 +9,7 @@ namespace Bulwark.Engine.UI;
 /// Moves its content inside its viewport by dragging, with inertia and an elastic or clamped edge, on unscaled time.
 /// Children that take drags themselves can hand them on by calling the drag handlers of this component.
 /// </summary>
-public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
+public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
 {
     [NonSerialized] private Vector2 _pointerStart;
     [NonSerialized] private Vector2 _contentStart;
@@ -34,6 +34,9 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
 
     /// <summary>Share of the velocity left after one second.</summary>
     public float DecelerationRate { get; set; } = 0.135f;
+
+    /// <summary>Reference pixels the content moves per wheel step.</summary>
+    public float ScrollSensitivity { get; set; } = 60f;
 
     public UiEvent<Vector2> OnValueChanged { get; } = new();
 
@@ -103,6 +106,19 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
             if (offset.X != 0f) position.X -= RubberDelta(offset.X, viewSize.X);
             if (offset.Y != 0f) position.Y -= RubberDelta(offset.Y, viewSize.Y);
         }
+        SetContentPosition(position);
+    }
+
+    /// <summary>The wheel moves the content; a view that only scrolls sideways takes the wheel sideways.</summary>
+    public void OnScroll(PointerEventData eventData)
+    {
+        if (!IsActiveAndEnabled || Content == null || eventData.ScrollDelta == 0f) return;
+        float step = eventData.ScrollDelta * ScrollSensitivity;
+        var position = Content.AnchoredPosition;
+        if (Vertical) position.Y -= step;
+        else if (Horizontal) position.X += step;
+        if (MovementType == ScrollMovementType.Clamped) position += CalculateOffset(position - Content.AnchoredPosition);
+        _velocity = Vector2.Zero;
         SetContentPosition(position);
     }
 

@@ -250,7 +250,8 @@ public sealed class Text : Graphic, ILayoutElement
                         Codepoint = font.Resolve(it.Codepoint),
                         Position = new Vector3(x, baseline, 0f),
                         Size = it.Size,
-                        Color = it.HasColor ? it.Color : Color,
+                        // A tag's colour still fades with the text's own alpha.
+                        Color = it.HasColor ? it.Color with { A = it.Color.A * Color.A } : Color,
                         Bold = it.Bold,
                     });
                 }

@@ -14,6 +14,8 @@ internal static class LocationVisuals
     private static readonly Color NoBuild = Color.FromHex("#C9B27C");
     private static readonly Color SpawnFloor = Color.FromHex("#9C4A4A");
     private static readonly Color Edge = Color.FromHex("#4E535B");
+    private static readonly Color PortalRim = Color.FromHex("#F07B5E");
+    private static readonly Color PortalCore = Color.FromHex("#4A1A1F");
     private static readonly Color WallSide = Color.FromHex("#6B7280");
     private static readonly Color WallCap = Color.FromHex("#A3ACB8");
 
@@ -43,8 +45,22 @@ internal static class LocationVisuals
                 tile.Transform.LocalPosition = cell0 + new Vector3(x, edge ? 0.05f : -0.1f, y);
                 tile.Transform.LocalScale = edge ? new Vector3(1f, 0.5f, 1f) : new Vector3(0.96f, 0.2f, 0.96f);
                 if (!edge) tile.AddComponent<LocationTileView>();
+                if (!edge && kinds[x + y * width] == 'S') AddPortal(ground, cell0 + new Vector3(x, 0f, y));
             }
         }
+    }
+
+    // A glowing rim around a dark core marks where the mobs come in.
+    private static void AddPortal(SceneObject parent, Vector3 position)
+    {
+        var rim = Mesh(parent, "Portal", PrimitiveShape.Cylinder);
+        rim.GetComponent<MeshRenderer>()!.Color = PortalRim;
+        rim.Transform.LocalPosition = position + new Vector3(0f, 0.02f, 0f);
+        rim.Transform.LocalScale = new Vector3(0.78f, 0.04f, 0.78f);
+        var core = Mesh(parent, "PortalCore", PrimitiveShape.Cylinder);
+        core.GetComponent<MeshRenderer>()!.Color = PortalCore;
+        core.Transform.LocalPosition = position + new Vector3(0f, 0.05f, 0f);
+        core.Transform.LocalScale = new Vector3(0.52f, 0.04f, 0.52f);
     }
 
     /// <summary>A raised stone block with a lighter cap.</summary>

@@ -209,4 +209,46 @@ public sealed class TweenTests : IDisposable
         Frames(2);
         Assert.Equal(new Vector3(2f), panel.Transform.LocalScale);
     }
+
+    [Fact]
+    public void NestedSequencesAndInsertsKeepTheirPlaceAndChildrenCannotBeKilledAlone()
+    {
+        float a = 0f, b = 0f;
+        var log = new List<string>();
+        var inner = Tweening.Sequence()
+            .Append(Tweening.To(() => a, v => a = v, 1f, 0.2f).SetEase(Ease.Linear))
+            .AppendCallback(() => log.Add("inner"));
+        var child = Tweening.To(() => b, v => b = v, 1f, 0.2f).SetEase(Ease.Linear);
+        var outer = Tweening.Sequence()
+            .AppendInterval(0.1f)
+            .Append(inner)
+            .Insert(0.15f, child)
+            .AppendCallback(() => log.Add("outer"));
+        Assert.Equal(0.35f, outer.Duration(), 4);
+        Frames(2);
+        Assert.Equal(0.5f, a, 3);
+        Assert.Equal(0.25f, b, 3);
+        child.Kill();
+        Assert.True(child.IsActive);
+        Frames(2);
+        Assert.Equal(1f, a);
+        Assert.Equal(1f, b);
+        Assert.Equal(new[] { "inner", "outer" }, log);
+        Assert.False(child.IsActive);
+    }
+
+    [Fact]
+    public void ATweenWhoseSetterThrowsEndsAloneAndTheOthersRunOn()
+    {
+        var log = new Bulwark.Engine.Logging.CaptureLogSink();
+        using var _ = Bulwark.Engine.Logging.EngineLog.AddSink(log);
+        float v = 0f;
+        var broken = Tweening.To(() => 0f, _ => throw new InvalidOperationException("target is gone"), 1f, 1f);
+        var fine = Tweening.To(() => v, x => v = x, 1f, 1f).SetEase(Ease.Linear);
+        Frames(2);
+        Assert.False(broken.IsActive);
+        Assert.True(fine.IsActive);
+        Assert.Equal(0.2f, v, 4);
+        Assert.Equal(1, log.Count(Bulwark.Engine.Logging.LogLevel.Error));
+    }
 }

@@ -207,7 +207,76 @@ public sealed class ControlTests : UiFixture
         Frames();
         Assert.Equal("<Приве", text.Value);
         Assert.False(field.IsFocused);
+        Tap(new(300, 300));
+        Assert.Equal("<Приве|", text.Value);
+        Frames(15);
+        Assert.Equal("<Приве", text.Value);
         Assert.Equal(new[] { "<Приве" }, ends);
         Assert.Equal(new[] { "Привет", "Приве", "<Приве" }, changes);
+    }
+
+    /// <summary>An inventory item that keeps vertical drags and hands sideways ones to the scroll view above it.</summary>
+    private sealed class SidewaysForwarder : Component, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
+    {
+        private ScrollRect? _scroll;
+        public bool TookDrag { get; private set; }
+
+        public void OnInitializePotentialDrag(PointerEventData d) => (_scroll = GetComponentInParent<ScrollRect>())?.OnInitializePotentialDrag(d);
+
+        public void OnBeginDrag(PointerEventData d)
+        {
+            var move = d.Position - d.PressPosition;
+            TookDrag = MathF.Abs(move.Y) > MathF.Abs(move.X);
+            if (!TookDrag) _scroll?.OnBeginDrag(d);
+        }
+
+        public void OnDrag(PointerEventData d)
+        {
+            if (!TookDrag) _scroll?.OnDrag(d);
+        }
+
+        public void OnEndDrag(PointerEventData d)
+        {
+            if (!TookDrag) _scroll?.OnEndDrag(d);
+        }
+    }
+
+    [Fact]
+    public void ChildrenCanForwardTheirDragsToTheScrollView()
+    {
+        MakeEventSystem();
+        var (scroll, content) = MakeScroll();
+        scroll.Horizontal = true;
+        scroll.Vertical = false;
+        content.SizeDelta = new Vector2(1200, 400);
+        var item = content.SceneObject.GetChild(0).AddComponent<SidewaysForwarder>();
+        Pointers.Press(1, new(540, 960));
+        Frames();
+        Pointers.Move(1, new(520, 960));
+        Frames();
+        Pointers.Move(1, new(440, 960));
+        Frames();
+        Assert.False(item.TookDrag);
+        Assert.True(scroll.IsDragging);
+        Assert.Equal(-80f, content.AnchoredPosition.X, 1);
+        Pointers.Release(1);
+        Frames();
+        Assert.False(scroll.IsDragging);
+    }
+
+    [Fact]
+    public void TheMouseWheelScrollsTheViewUnderIt()
+    {
+        MakeEventSystem();
+        var (scroll, content) = MakeScroll();
+        scroll.MovementType = ScrollMovementType.Clamped;
+        Pointers.Move(SyntheticPointerSource.MOUSE_ID, new(540, 960));
+        Frames();
+        Pointers.Scroll(SyntheticPointerSource.MOUSE_ID, -2f);
+        Frames();
+        Assert.Equal(120f, content.AnchoredPosition.Y, 1);
+        Pointers.Scroll(SyntheticPointerSource.MOUSE_ID, 5f);
+        Frames();
+        Assert.Equal(0f, content.AnchoredPosition.Y, 1);
     }
 }

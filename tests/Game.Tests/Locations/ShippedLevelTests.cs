@@ -59,6 +59,20 @@ public class ShippedLevelTests : IDisposable
     }
 
     [Fact]
+    public void RealRouteFieldAcceptsEveryLevelAndTheTutorialBlock()
+    {
+        var paths = new LevelPathController(_f.Grid, _f.Grid);
+        var loader = new LocationController(_f.Grid, _f.Grid, _f.Grid, paths, _f.Collision, _f.Collision);
+        loader.Initialize();
+        for (int i = 0; i < loader.LocationCount; i++) loader.Load(i); // a level without routes would throw here
+
+        loader.Load(0);
+        var o = new GridShape([new GridPosition(0, 0), new GridPosition(1, 0), new GridPosition(0, 1), new GridPosition(1, 1)], 4);
+        Assert.True(_f.Grid.PlaceWall(new GridPosition(7, 14), o, 0));
+        paths.LoadCurrentLocation(loader.RuntimeRoot!); // rebuilt over the grid with the block as a wall
+    }
+
+    [Fact]
     public void ContainerWiresTheLoaderAndItsInitializeParsesTheShippedLevels()
     {
         var container = new ContainerBuilder()
