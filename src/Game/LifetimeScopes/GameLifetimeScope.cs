@@ -1,6 +1,7 @@
 using System.Reflection;
 using Bulwark.Engine.Core;
 using Bulwark.Engine.DI;
+using Bulwark.Engine.Events;
 using Bulwark.Engine.Platform;
 using Bulwark.Engine.Scene;
 using Bulwark.Game.GameData;
@@ -31,7 +32,7 @@ public sealed partial class GameLifetimeScope : Component
     internal Component? _worldCanvas;
     internal Component? _tutorialCanvas;
     internal Component? _globalAudioView;
-    internal object? _eventSystem;
+    internal EventSystem? _eventSystem;
     internal InjectionGOHolder?[] _injectionGOHolders = [];
 
     private readonly List<Type> _registeredTypes = new(8);
@@ -82,6 +83,7 @@ public sealed partial class GameLifetimeScope : Component
         ScreenSleep.SetKeepAwake(true);
         SaveSystem.Init(DataFolder, SaveSettings);
         LoadGameData();
+        EnsureEventSystem();
         _focusWorld = world;
         world.FocusChanged += RelayFocus;
 
@@ -119,6 +121,9 @@ public sealed partial class GameLifetimeScope : Component
             Log.E(e);
         }
     }
+
+    /// <summary>Keeps the scene's event system, creating one named "EventSystem" when the scene has none.</summary>
+    private void EnsureEventSystem() => _eventSystem = EventSystem.FindOrCreate();
 
     internal void ConfigureContainer(ContainerBuilder builder)
     {
