@@ -65,6 +65,7 @@ public static class Program
             {
                 new HeadlessHost(world).RunFrames(options.Frames!.Value);
                 world.SetFocus(false);
+                world.DrainBeforeExit(TimeSpan.FromSeconds(5));
                 return EXIT_OK;
             }
             var font = options.Font ?? Environment.GetEnvironmentVariable(FONT_VARIABLE);
