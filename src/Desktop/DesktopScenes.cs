@@ -6,8 +6,8 @@ namespace Bulwark.Desktop;
 /// <summary>The visual test scenes this build offers.</summary>
 internal static class DesktopScenes
 {
-    /// <summary>Started when no scene is named; the showcase until the game has its own first scene.</summary>
-    public const string DEFAULT = ShowcaseScene.NAME;
+    /// <summary>Started when no scene is named: the first level's battlefield, until the hub can start battles itself.</summary>
+    public const string DEFAULT = LevelScene.NAME;
 
     /// <param name="level">The level index the "level" scene loads.</param>
     public static VisualScenes Create(int level = 0)
