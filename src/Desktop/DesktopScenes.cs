@@ -1,5 +1,6 @@
 using Bulwark.Desktop.Scenes;
 using Bulwark.Engine.Hosting;
+using Bulwark.Game.Scenes;
 
 namespace Bulwark.Desktop;
 
@@ -10,9 +11,12 @@ internal static class DesktopScenes
     public const string DEFAULT = LevelScene.NAME;
 
     /// <param name="level">The level index the "level" scene loads.</param>
-    public static VisualScenes Create(int level = 0)
+    /// <param name="dataFolder">Where the game's main scene keeps its save file.</param>
+    public static VisualScenes Create(int level = 0, string? dataFolder = null)
     {
         var scenes = new VisualScenes();
+        if (dataFolder != null)
+            scenes.Add(MainSceneBuilder.SCENE_NAME, scene => new MainSceneBuilder(dataFolder).Build(scene));
         scenes.Add(ShowcaseScene.NAME, ShowcaseScene.Build);
         scenes.Add(CamerasScene.NAME, CamerasScene.Build);
         scenes.Add(UiCanvasScene.NAME, UiCanvasScene.Build);
