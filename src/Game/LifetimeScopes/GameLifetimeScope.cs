@@ -1,6 +1,7 @@
 using System.Reflection;
 using Bulwark.Engine.Core;
 using Bulwark.Engine.DI;
+using Bulwark.Engine.Events;
 using Bulwark.Engine.Platform;
 using Bulwark.Engine.Scene;
 using Bulwark.Game.GameData;
@@ -31,13 +32,14 @@ public sealed partial class GameLifetimeScope : Component
     internal Component? _worldCanvas;
     internal Component? _tutorialCanvas;
     internal Component? _globalAudioView;
-    internal object? _eventSystem;
+    internal EventSystem? _eventSystem;
     internal InjectionGOHolder?[] _injectionGOHolders = [];
 
     private readonly List<Type> _registeredTypes = new(8);
     private Container? _container;
     private ContainerFrameDriver? _frameDriver;
     private World? _focusWorld;
+    private IDisposable? _exitWait;
 
     /// <summary>Raised with true when the application gains focus and false when it loses it (closing the window included).</summary>
     public static event Action<bool>? OnChangeFocus;
@@ -82,8 +84,11 @@ public sealed partial class GameLifetimeScope : Component
         ScreenSleep.SetKeepAwake(true);
         SaveSystem.Init(DataFolder, SaveSettings);
         LoadGameData();
+        EnsureEventSystem();
         _focusWorld = world;
         world.FocusChanged += RelayFocus;
+        // The save on focus loss may still be writing when the window closes.
+        _exitWait = world.AddExitWait(static () => SaveSystem.IsSaving);
 
         var builder = new ContainerBuilder();
         ConfigureContainer(builder);
@@ -95,6 +100,8 @@ public sealed partial class GameLifetimeScope : Component
     {
         if (_focusWorld != null) _focusWorld.FocusChanged -= RelayFocus;
         _focusWorld = null;
+        _exitWait?.Dispose();
+        _exitWait = null;
         _frameDriver?.Dispose();
         _frameDriver = null;
         _container?.Dispose();
@@ -119,6 +126,9 @@ public sealed partial class GameLifetimeScope : Component
             Log.E(e);
         }
     }
+
+    /// <summary>Keeps the scene's event system, creating one named "EventSystem" when the scene has none.</summary>
+    private void EnsureEventSystem() => _eventSystem = EventSystem.FindOrCreate();
 
     internal void ConfigureContainer(ContainerBuilder builder)
     {

@@ -1,14 +1,32 @@
+using System.Collections;
 using System.Diagnostics;
 using System.Numerics;
 using System.Text;
+using Bulwark.Engine.Core;
+using Bulwark.Engine.IO;
+using Bulwark.Engine.Rendering;
 using Bulwark.Engine.Scene;
+using Bulwark.Engine.UI;
 
 namespace Bulwark.Game.Utilities;
 
-/// <summary>Null-safe activation of scene objects, child roots, colour packing and a few small text helpers.</summary>
+/// <summary>Null-safe activation of scene objects, child roots, forced UI layout, colour unpacking and a few small helpers.</summary>
 public static class CodeUtilities
 {
     public const string SET_ACTIVE_NULL_MESSAGE = "NullReference on SetActiveSafe - GameObject is null";
+    public const string GRAYSCALE_MATERIAL_PATH = "VFX/GrayscaleUI";
+
+    private static Material? _grayscaleMat;
+
+    /// <summary>The grey-scale UI material, loaded once; the engine's own when the resources hold none.</summary>
+    public static Material GrayscaleMat => _grayscaleMat ??= LoadGrayscale();
+
+    private static Material LoadGrayscale()
+        => (Resources.HasStore ? Resources.Load<Material>(GRAYSCALE_MATERIAL_PATH) : null)
+            ?? World.CurrentOrNull?.Rendering.Materials.Find(Materials.UI_GREYSCALE)
+            ?? new Material(Materials.UI_GREYSCALE, Material.GREYSCALE_SHADER) { IsTransparent = true };
+
+    internal static void ResetForTests() => _grayscaleMat = null;
 
     /// <summary>Changes the active flag only when it differs, so OnEnable/OnDisable do not run for nothing.</summary>
     public static void SetActiveSafe(SceneObject? sceneObject, bool state)
@@ -51,16 +69,73 @@ public static class CodeUtilities
         return root;
     }
 
-    /// <summary>Colour from 0xRRGGBB as (r, g, b, a) in 0..1 with alpha 1.</summary>
-    public static Vector4 ToColor(int rgb) => ToRGBColor(unchecked((uint)rgb));
+    /// <summary>
+    /// Forces a UI layout pass now: every content-size fitter below (inactive ones too) is switched off and on and
+    /// sized vertically, then the component's own layout is rebuilt.
+    /// </summary>
+    public static void RefreshLayout(Component? component)
+    {
+        if (component == null || component.IsDestroyed) return;
+        foreach (var fitter in component.GetComponentsInChildren<ContentSizeFitter>(true))
+        {
+            fitter.Enabled = false;
+            fitter.Enabled = true;
+            fitter.SetLayout(1);
+        }
+        if (component.Transform is RectTransform rect) LayoutRebuilder.ForceRebuildLayoutImmediate(rect);
+    }
 
-    /// <summary>Colour from 0xRRGGBB as (r, g, b, a) in 0..1 with alpha 1; bits above 23 are ignored.</summary>
-    public static Vector4 ToRGBColor(uint rgb)
+    /// <summary>Waits <paramref name="delayMS"/> milliseconds of unscaled engine time, then <see cref="RefreshLayout"/>.</summary>
+    public static async Task DelayedRefreshLayout(Component component, int delayMS, CancellationToken cancellation)
+    {
+        await UnscaledDelay(component.World ?? World.Current, delayMS / 1000f, cancellation);
+        RefreshLayout(component);
+    }
+
+    /// <summary>Completes after the seconds of unscaled time have passed, in a routine tick on the main thread.</summary>
+    private static Task UnscaledDelay(World world, float seconds, CancellationToken cancellation)
+    {
+        var done = new TaskCompletionSource();
+        world.StartRoutine(done, Delay(world.Clock, world.Clock.UnscaledTime + seconds, cancellation, done));
+        return done.Task;
+    }
+
+    private static IEnumerator Delay(Clock clock, double end, CancellationToken cancellation, TaskCompletionSource done)
+    {
+        while (clock.UnscaledTime < end && !cancellation.IsCancellationRequested) yield return null;
+        if (cancellation.IsCancellationRequested) done.TrySetCanceled(cancellation);
+        else done.TrySetResult();
+    }
+
+    /// <summary>White with the given alpha.</summary>
+    public static void SetTintAlpha(Graphic graphic, float alpha) => graphic.Color = new Color(1f, 1f, 1f, alpha);
+
+    /// <summary>The grey-scale material when on, the default material when off.</summary>
+    public static void SetGrayscale(Graphic graphic, bool on) => graphic.Material = on ? GrayscaleMat : null;
+
+    /// <summary>Colour from 0xRRGGBB with alpha 1.</summary>
+    public static Color ToColor(int rgb) => ToRGBColor(unchecked((uint)rgb));
+
+    /// <summary>Colour from 0xRRGGBB with alpha 1; bits above 23 are ignored.</summary>
+    public static Color ToRGBColor(uint rgb)
         => new(((rgb >> 16) & 0xFF) / 255f, ((rgb >> 8) & 0xFF) / 255f, (rgb & 0xFF) / 255f, 1f);
 
-    /// <summary>Colour from 0xRRGGBBAA as (r, g, b, a) in 0..1.</summary>
-    public static Vector4 ToRGBAColor(uint rgba)
+    /// <summary>Colour from 0xRRGGBBAA.</summary>
+    public static Color ToRGBAColor(uint rgba)
         => new(((rgba >> 24) & 0xFF) / 255f, ((rgba >> 16) & 0xFF) / 255f, ((rgba >> 8) & 0xFF) / 255f, (rgba & 0xFF) / 255f);
+
+    /// <summary>
+    /// The rect's position in its canvas's local coordinates, through the canvas's camera (none for an overlay);
+    /// zero when no canvas is above it.
+    /// </summary>
+    public static Vector2 GetCanvasRelativePosition(RectTransform rect)
+    {
+        var canvas = rect.SceneObject.GetComponentInParent<Canvas>(true);
+        if (canvas == null) return Vector2.Zero;
+        var camera = canvas.EventCamera;
+        var screen = RectTransformUtility.WorldToScreenPoint(camera, rect.Position);
+        return RectTransformUtility.ScreenPointToLocalPointInRectangle(canvas.RectTransform, screen, camera, out var local) ? local : Vector2.Zero;
+    }
 
     /// <summary>
     /// Joins the ASCII digits of the text and parses them; 0 when there are none or the number does not fit.

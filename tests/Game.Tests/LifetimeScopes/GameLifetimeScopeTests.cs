@@ -1,3 +1,4 @@
+using Bulwark.Engine.Events;
 using Bulwark.Engine.Scene;
 using Bulwark.Game.LifetimeScopes;
 
@@ -66,6 +67,22 @@ public sealed class GameLifetimeScopeTests : ScopeFixture
         var view = Resolve<ServiceView>(scope);
         Assert.Same(view, Resolve<Hub>(scope).Service);
         Assert.DoesNotContain(typeof(ServiceView), scope.RegisteredTypes);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_root_keeps_the_scene_event_system_or_creates_one(bool isPresent)
+    {
+        var present = isPresent ? new SceneObject("UI Events").AddComponent<EventSystem>() : null;
+
+        var scope = StartScope([]);
+
+        var registered = Resolve<EventSystem>(scope);
+        Assert.Same(EventSystem.Current, registered);
+        if (isPresent) Assert.Same(present, registered);
+        else Assert.Equal("EventSystem", registered.SceneObject.Name);
+        Assert.Single(World.Scenes.ActiveScene.Roots, r => r.GetComponent<EventSystem>() != null);
     }
 
     [Fact]

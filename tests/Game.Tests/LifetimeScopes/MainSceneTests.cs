@@ -23,7 +23,7 @@ public sealed class MainSceneTests : ScopeFixture
 
         var scene = World.Scenes.Load("MainScene");
 
-        var scope = Assert.Single(scene.Roots).GetComponent<GameLifetimeScope>();
+        var scope = scene.FindRoot(MainSceneBuilder.ROOT_NAME)?.GetComponent<GameLifetimeScope>();
         Assert.NotNull(scope?.Container);
         Assert.Equal(30, World.TargetFrameRate);
         Assert.Equal([true], sleep.Requests);

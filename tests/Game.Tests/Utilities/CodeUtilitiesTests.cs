@@ -1,6 +1,7 @@
 using System.Numerics;
 using Bulwark.Engine.Core;
 using Bulwark.Engine.Logging;
+using Bulwark.Engine.Rendering;
 using Bulwark.Engine.Scene;
 using Bulwark.Game.Utilities;
 
@@ -43,18 +44,18 @@ public sealed class CodeUtilitiesTests : IDisposable
     public void ExtractInt_joins_ascii_digits_and_gives_zero_when_nothing_fits(string? text, int expected)
         => Assert.Equal(expected, CodeUtilities.ExtractInt(text));
 
-    public static TheoryData<Vector4, Vector4> Colours => new()
+    public static TheoryData<Color, Color> Colours => new()
     {
-        { CodeUtilities.ToColor(0x00FF8000), new Vector4(1f, 128 / 255f, 0f, 1f) },
-        { CodeUtilities.ToRGBColor(0x0000FFu), new Vector4(0f, 0f, 1f, 1f) },
-        { CodeUtilities.ToRGBColor(0xAB102030u), new Vector4(0x10 / 255f, 0x20 / 255f, 0x30 / 255f, 1f) },
-        { CodeUtilities.ToRGBAColor(0xFF000080u), new Vector4(1f, 0f, 0f, 128 / 255f) },
-        { CodeUtilities.ToRGBAColor(0x00FF00FFu), new Vector4(0f, 1f, 0f, 1f) },
+        { CodeUtilities.ToColor(0x00FF8000), new Color(1f, 128 / 255f, 0f, 1f) },
+        { CodeUtilities.ToRGBColor(0x0000FFu), new Color(0f, 0f, 1f, 1f) },
+        { CodeUtilities.ToRGBColor(0xAB102030u), new Color(0x10 / 255f, 0x20 / 255f, 0x30 / 255f, 1f) },
+        { CodeUtilities.ToRGBAColor(0xFF000080u), new Color(1f, 0f, 0f, 128 / 255f) },
+        { CodeUtilities.ToRGBAColor(0x00FF00FFu), new Color(0f, 1f, 0f, 1f) },
     };
 
     [Theory]
     [MemberData(nameof(Colours))]
-    public void Packed_colours_unpack_by_channel(Vector4 actual, Vector4 expected) => Assert.Equal(expected, actual);
+    public void Packed_colours_unpack_by_channel(Color actual, Color expected) => Assert.Equal(expected, actual);
 
     [Fact]
     public void SetActiveSafe_changes_only_a_differing_flag_and_reports_a_missing_object()
