@@ -1,18 +1,22 @@
 using Bulwark.Desktop.Scenes;
 using Bulwark.Engine.Hosting;
+using Bulwark.Game.Scenes;
 
 namespace Bulwark.Desktop;
 
 /// <summary>The visual test scenes this build offers.</summary>
 internal static class DesktopScenes
 {
-    /// <summary>Started when no scene is named; the showcase until the game has its own first scene.</summary>
-    public const string DEFAULT = ShowcaseScene.NAME;
+    /// <summary>Started when no scene is named: the first level's battlefield, until the hub can start battles itself.</summary>
+    public const string DEFAULT = LevelScene.NAME;
 
     /// <param name="level">The level index the "level" scene loads.</param>
-    public static VisualScenes Create(int level = 0)
+    /// <param name="dataFolder">Where the game's main scene keeps its save file.</param>
+    public static VisualScenes Create(int level = 0, string? dataFolder = null)
     {
         var scenes = new VisualScenes();
+        if (dataFolder != null)
+            scenes.Add(MainSceneBuilder.SCENE_NAME, scene => new MainSceneBuilder(dataFolder).Build(scene));
         scenes.Add(ShowcaseScene.NAME, ShowcaseScene.Build);
         scenes.Add(CamerasScene.NAME, CamerasScene.Build);
         scenes.Add(UiCanvasScene.NAME, UiCanvasScene.Build);

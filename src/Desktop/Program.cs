@@ -20,7 +20,7 @@ public static class Program
     public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
 
     internal static int Run(string[] args, TextWriter output, TextWriter errors) =>
-        Run(args, output, errors, DesktopScenes.Create(DesktopOptions.TryParse(args, out var options, out _) ? options.Level : 0));
+        Run(args, output, errors, DesktopScenes.Create(DesktopOptions.TryParse(args, out var options, out _) ? options.Level : 0, AppPaths.FromArgs(args).DataFolder));
 
     internal static int Run(string[] args, TextWriter output, TextWriter errors, VisualScenes scenes)
     {
@@ -65,6 +65,7 @@ public static class Program
             {
                 new HeadlessHost(world).RunFrames(options.Frames!.Value);
                 world.SetFocus(false);
+                world.DrainBeforeExit(TimeSpan.FromSeconds(5));
                 return EXIT_OK;
             }
             var font = options.Font ?? Environment.GetEnvironmentVariable(FONT_VARIABLE);

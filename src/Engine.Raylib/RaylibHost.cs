@@ -12,6 +12,9 @@ namespace Bulwark.Engine.Raylib;
 /// </summary>
 public sealed class RaylibHost
 {
+    /// <summary>How long a closing window waits for a save that is still writing.</summary>
+    private static readonly TimeSpan ExitTimeout = TimeSpan.FromSeconds(5);
+
     private readonly World _world;
     private readonly RaylibHostOptions _options;
 
@@ -68,6 +71,7 @@ public sealed class RaylibHost
             }
             // Closing counts as losing focus: the game saves on it before the window goes.
             _world.SetFocus(false);
+            _world.DrainBeforeExit(ExitTimeout);
         }
         finally
         {

@@ -28,6 +28,22 @@ public sealed class CommandLineTests
     }
 
     [Fact]
+    public void MainSceneBuildsTheCompositionRootHeadlessWithoutErrors()
+    {
+        string data = Path.Combine(Path.GetTempPath(), "bulwark-main-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var (code, output, errors) = GameProcess.Run(["--headless", "--frames", "30", "--scene", "MainScene", "--data", data]);
+            Assert.True(code == 0, $"exit code {code}\n{output}\n{errors}");
+            Assert.DoesNotContain("[error]", errors);
+        }
+        finally
+        {
+            if (Directory.Exists(data)) Directory.Delete(data, true);
+        }
+    }
+
+    [Fact]
     public void ListScenesPrintsOneNamePerLine()
     {
         var (code, output, _) = GameProcess.Run(["--list-scenes"]);

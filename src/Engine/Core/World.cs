@@ -16,6 +16,7 @@ public sealed partial class World : IDisposable
     private readonly List<Component> _componentDestroyQueue = new();
     private readonly List<SceneObject> _destroyBatch = new();
     private readonly List<Component> _componentDestroyBatch = new();
+    private readonly List<Func<bool>> _exitWaits = new();
 
     public World()
     {
@@ -98,6 +99,56 @@ public sealed partial class World : IDisposable
         catch (Exception e) { EngineLog.Exception(e); }
     }
 
+    /// <summary>
+    /// Registers work the host must let finish before the process ends (a save still writing).
+    /// Returns a handle that removes the wait again.
+    /// </summary>
+    public IDisposable AddExitWait(Func<bool> isBusy)
+    {
+        _exitWaits.Add(isBusy);
+        return new ExitWaitRemoval(this, isBusy);
+    }
+
+    public bool IsExitBlocked
+    {
+        get
+        {
+            for (int i = 0; i < _exitWaits.Count; i++)
+            {
+                try
+                {
+                    if (_exitWaits[i]()) return true;
+                }
+                catch (Exception e)
+                {
+                    EngineLog.Exception(e);
+                }
+            }
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Pumps main-thread continuations, without drawing, until no exit wait is busy or <paramref name="timeout"/>
+    /// has passed. Hosts call it after the last focus loss so a save that needs the main thread can finish.
+    /// </summary>
+    public bool DrainBeforeExit(TimeSpan timeout)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (IsExitBlocked)
+        {
+            if (clock.Elapsed > timeout)
+            {
+                EngineLog.Warning($"Exiting with work still running after {timeout.TotalSeconds:0.#} s.");
+                return false;
+            }
+            MainThread.Pump();
+            Thread.Sleep(2);
+        }
+        MainThread.Pump();
+        return true;
+    }
+
     internal void EnqueueDestroy(SceneObject obj) => _destroyQueue.Add(obj);
 
     internal void EnqueueDestroy(Component c) => _componentDestroyQueue.Add(c);
@@ -130,6 +181,11 @@ public sealed partial class World : IDisposable
             try { list[i].RunFrameStep(this); }
             catch (Exception e) { EngineLog.Exception(e); }
         }
+    }
+
+    private sealed class ExitWaitRemoval(World world, Func<bool> wait) : IDisposable
+    {
+        public void Dispose() => world._exitWaits.Remove(wait);
     }
 
     public void Dispose()

@@ -39,6 +39,7 @@ public sealed partial class GameLifetimeScope : Component
     private Container? _container;
     private ContainerFrameDriver? _frameDriver;
     private World? _focusWorld;
+    private IDisposable? _exitWait;
 
     /// <summary>Raised with true when the application gains focus and false when it loses it (closing the window included).</summary>
     public static event Action<bool>? OnChangeFocus;
@@ -86,6 +87,8 @@ public sealed partial class GameLifetimeScope : Component
         EnsureEventSystem();
         _focusWorld = world;
         world.FocusChanged += RelayFocus;
+        // The save on focus loss may still be writing when the window closes.
+        _exitWait = world.AddExitWait(static () => SaveSystem.IsSaving);
 
         var builder = new ContainerBuilder();
         ConfigureContainer(builder);
@@ -97,6 +100,8 @@ public sealed partial class GameLifetimeScope : Component
     {
         if (_focusWorld != null) _focusWorld.FocusChanged -= RelayFocus;
         _focusWorld = null;
+        _exitWait?.Dispose();
+        _exitWait = null;
         _frameDriver?.Dispose();
         _frameDriver = null;
         _container?.Dispose();

@@ -164,3 +164,33 @@ public sealed class ContainerFrameDriverTests : IDisposable
         Assert.Equal(["Update", "Tick", "LateUpdate", "LateTick", "Update", "LateUpdate"], journal.Lines);
     }
 }
+
+public sealed class ExitWaitTests : IDisposable
+{
+    private readonly World _world = new();
+
+    public void Dispose() => _world.Dispose();
+
+    [Fact]
+    public void DrainRunsContinuationsUntilTheWaitClears()
+    {
+        bool busy = true;
+        using (_world.AddExitWait(() => busy))
+        {
+            // The work that clears the wait needs the main thread, as a save's re-serialization does.
+            _world.MainThread.Post(_ => busy = false, null);
+            Assert.True(_world.IsExitBlocked);
+            Assert.True(_world.DrainBeforeExit(TimeSpan.FromSeconds(2)));
+            Assert.False(busy);
+        }
+    }
+
+    [Fact]
+    public void DrainGivesUpAfterItsTimeoutAndRemovedWaitsNoLongerBlock()
+    {
+        var wait = _world.AddExitWait(() => true);
+        Assert.False(_world.DrainBeforeExit(TimeSpan.FromMilliseconds(20)));
+        wait.Dispose();
+        Assert.False(_world.IsExitBlocked);
+    }
+}
