@@ -55,6 +55,7 @@ public static class Program
         using var world = new World();
         // Installed before the first scene, so every await in game code resumes on this thread.
         world.MainThread.Install();
+        if (options.Seed is { } seed) world.Random.Reseed(seed);
         var audio = AudioSystem.Install(world, options.Headless ? new NullAudioBackend("the game runs headless") : new RaylibAudioBackend());
         world.Rendering.Materials.RegisterInto(Resources.Store);
         scenes.RegisterInto(world.Scenes);

@@ -21,6 +21,9 @@ public sealed class Routine
 
     public object Owner { get; }
 
+    /// <summary>The frame the routine started in; its first wait ends no earlier than the next frame.</summary>
+    internal int StartedFrame => _startedFrame;
+
     public bool IsRunning { get; private set; } = true;
 
     public void Stop() => IsRunning = false;

@@ -32,6 +32,8 @@ internal sealed class RoutineRunner
         {
             var r = _routines[i];
             if (!r.IsOwnerAlive) r.Stop();
+            // Started earlier in this frame (from an Update, say): it already ran up to its first wait.
+            if (r.StartedFrame == clock.FrameCount && r.IsRunning) continue;
             SafeStep(r, clock);
         }
         _routines.RemoveAll(static r => !r.IsRunning);

@@ -56,7 +56,8 @@ public class FileResourceStore : IResourceStore
         if (kind == typeof(TextAsset) || kind == typeof(byte[]) || kind == typeof(string))
         {
             if (Cached(path, typeof(TextAsset), static (self, p) => self.ReadRaw(p)) is not TextAsset asset) return null;
-            if (kind == typeof(byte[])) return (T)(object)asset.Bytes;
+            // A copy: the cached bytes serve every later load, so a caller writing into them must not change those.
+            if (kind == typeof(byte[])) return (T)(object)asset.Bytes.ToArray();
             if (kind == typeof(string)) return (T)(object)asset.Text;
             return (T)(object)asset;
         }

@@ -14,6 +14,7 @@ public sealed class Preferences
     private readonly Lock _gate = new();
     private readonly SortedDictionary<string, Entry> _entries = new(StringComparer.Ordinal);
     private bool _isDirty;
+    private bool _isReadFailed;
 
     public Preferences(string path)
     {
@@ -82,6 +83,12 @@ public sealed class Preferences
         lock (_gate)
         {
             if (!_isDirty) return true;
+            if (_isReadFailed)
+            {
+                // The file holds keys we never saw; writing now would replace all of them with ours.
+                EngineLog.Error($"Preferences file '{Path}' was not readable, so it is not overwritten.");
+                return false;
+            }
             string temp = Path + ".tmp";
             try
             {
@@ -113,6 +120,7 @@ public sealed class Preferences
         {
             _entries.Clear();
             _isDirty = false;
+            _isReadFailed = false;
             if (!File.Exists(Path)) return;
             byte[] bytes;
             try
@@ -121,7 +129,8 @@ public sealed class Preferences
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                EngineLog.Error($"Preferences file '{Path}' cannot be read; preferences start empty: {e.Message}");
+                EngineLog.Error($"Preferences file '{Path}' cannot be read; preferences start empty and are not saved: {e.Message}");
+                _isReadFailed = true;
                 return;
             }
             try

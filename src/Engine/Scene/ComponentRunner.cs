@@ -3,7 +3,7 @@ using Bulwark.Engine.Logging;
 namespace Bulwark.Engine.Scene;
 
 /// <summary>
-/// Calls Start, Update and LateUpdate on running components. Removal leaves a hole that is compacted after the pass,
+/// Calls Start, Update and LateUpdate on running components. Removal leaves a hole that is compacted after a pass,
 /// so components may enable and disable each other while it runs. Components that override none of the three (every
 /// transform, most renderers) are never listed, so an idle scene costs nothing per frame.
 /// </summary>
@@ -25,6 +25,7 @@ internal sealed class ComponentRunner
         if (c._runner != null) return;
         var flags = FlagsOf(c);
         if (!flags.Update && !flags.Late && !flags.Start) return;
+        if (_count == _items.Length && _holes > 0 && !_iterating) Compact();
         if (_count == _items.Length)
         {
             Array.Resize(ref _items, _items.Length * 2);
@@ -42,8 +43,8 @@ internal sealed class ComponentRunner
         _items[c._runnerIndex] = null;
         c._runner = null;
         c._runnerIndex = -1;
+        // Compacted after the next pass, not here: destroying a whole level would otherwise cost n^2.
         _holes++;
-        if (!_iterating) Compact();
     }
 
     public void RunUpdate()

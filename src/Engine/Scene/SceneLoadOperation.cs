@@ -34,6 +34,7 @@ public sealed class SceneLoadOperation
         IsDone = true;
         if (error != null) _done.TrySetException(error);
         else _done.TrySetResult();
-        Completed?.Invoke(this);
+        try { Completed?.Invoke(this); }
+        catch (Exception e) { Logging.EngineLog.Exception(e); }
     }
 }

@@ -88,8 +88,9 @@ public sealed class SceneManager
     private Scene Activate(string name, ISceneBuilder builder)
     {
         var old = ActiveScene;
-        for (int i = old.Roots.Count - 1; i >= 0; i--) old.Roots[i].DestroyNow();
+        // Unloaded first, so an object made in an OnDestroy joins an inactive scene and goes with the rest.
         old.IsLoaded = false;
+        while (old.Roots.Count > 0) old.Roots[^1].DestroyNow();
         var scene = new Scene(_world, name);
         ActiveScene = scene;
         scene.IsLoaded = true;
@@ -101,8 +102,8 @@ public sealed class SceneManager
     {
         foreach (var scene in new[] { ActiveScene, PersistentScene })
         {
-            for (int i = scene.Roots.Count - 1; i >= 0; i--) scene.Roots[i].DestroyNow();
             scene.IsLoaded = false;
+            while (scene.Roots.Count > 0) scene.Roots[^1].DestroyNow();
         }
     }
 

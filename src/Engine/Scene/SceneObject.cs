@@ -127,6 +127,9 @@ public sealed class SceneObject
         if (ReferenceEquals(parent, _parent) && (parent != null || _scene != null)) return;
         for (var p = parent; p != null; p = p._parent)
             if (ReferenceEquals(p, this)) throw new InvalidOperationException($"Cannot parent '{_name}' under itself or its own descendant.");
+        if (parent != null && parent.IsDestroying) throw new InvalidOperationException($"Cannot parent '{_name}' under '{parent._name}': it is being destroyed.");
+        if (parent?.World is { } target && World is { } own && !ReferenceEquals(target, own))
+            throw new InvalidOperationException($"Cannot parent '{_name}' under '{parent._name}': it belongs to another world.");
 
         var worldPos = keepWorld ? Transform.Position : default;
         var worldRot = keepWorld ? Transform.Rotation : default;

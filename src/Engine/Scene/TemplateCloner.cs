@@ -5,8 +5,8 @@ namespace Bulwark.Engine.Scene;
 
 /// <summary>
 /// Deep-clones a template: the object tree, every component's settings, and references inside the tree remapped to
-/// their clones. Fields marked [NonSerialized] keep the value a fresh instance starts with; arrays and lists are
-/// copied, other references (sprites, meshes, materials, configs) are shared.
+/// their clones. Fields marked [NonSerialized] keep the value a fresh instance starts with; arrays, lists, dictionaries
+/// and hash sets are copied, other references (sprites, meshes, materials, configs) are shared.
 /// </summary>
 internal static class TemplateCloner
 {
@@ -25,8 +25,13 @@ internal static class TemplateCloner
 
         if (parent != null)
         {
-            root.SetParent(parent, false);
-            if (keepWorld) root.Transform.SetPositionAndRotation(template.Transform.Position, template.Transform.Rotation);
+            if (keepWorld)
+            {
+                // Placed while still detached, so Awake and OnEnable already see the final world pose.
+                root.Transform.SetLocalPositionAndRotation(template.Transform.Position, template.Transform.Rotation);
+                root.Transform.LocalScale = template.Transform.LossyScale;
+            }
+            root.SetParent(parent, keepWorld);
         }
         else if (Core.World.CurrentOrNull is { } world)
         {
@@ -107,10 +112,16 @@ internal static class TemplateCloner
                 foreach (var item in list) copy.Add(CloneValue(item, map));
                 return copy;
             }
+            case IDictionary:
+            case not null when IsGenericOf(value.GetType(), typeof(HashSet<>)):
+                // Each clone gets its own table; the entries themselves are shared.
+                return Activator.CreateInstance(value.GetType(), value);
             default:
                 return value;
         }
     }
+
+    private static bool IsGenericOf(Type type, Type definition) => type.IsGenericType && type.GetGenericTypeDefinition() == definition;
 
     private static FieldInfo[] FieldsOf(Type type)
     {

@@ -194,3 +194,24 @@ public sealed class ExitWaitTests : IDisposable
         Assert.False(_world.IsExitBlocked);
     }
 }
+
+public sealed class GameRandomTests
+{
+    [Fact]
+    public void SeededSequencesRepeatAndRangesKeepTheirBounds()
+    {
+        var a = new GameRandom(42);
+        var b = new GameRandom(42);
+        for (int i = 0; i < 1000; i++)
+        {
+            int n = a.Range(3, 6);
+            Assert.Equal(n, b.Range(3, 6));
+            Assert.InRange(n, 3, 5);
+            float f = a.Range(-1f, 1f);
+            Assert.Equal(f, b.Range(-1f, 1f));
+            Assert.InRange(f, -1f, 1f);
+        }
+        Assert.Equal(7, a.Range(7, 7));
+        Assert.Equal(2f, a.Range(2f, 2f));
+    }
+}

@@ -53,6 +53,8 @@ public sealed class FileResourceStoreTests : IDisposable
         var store = new FileResourceStore(_root.Path);
 
         Assert.Same(store.Load<TextAsset>("Data/raw"), store.Load<TextAsset>("Data/raw"));
+        var bytes = store.Load<byte[]>("Data/raw")!;
+        bytes[0] = 99;
         Assert.Equal([1, 2, 3], store.Load<byte[]>("Data/raw"));
         Assert.Same(store.Load<Texture2D>("Tex/a"), store.Load<Texture2D>("Tex/a"));
 
