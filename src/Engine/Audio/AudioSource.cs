@@ -7,7 +7,7 @@ namespace Bulwark.Engine.Audio;
 /// Plays a clip (optionally looping) and any number of overlapping one-shots. Positions advance on unscaled time by
 /// the pitch, so IsPlaying turns false when the clip's length has passed, with or without a sound device.
 /// </summary>
-public sealed class AudioSource : Component
+public sealed class AudioSource : Component, Core.ISwapBackItem
 {
     public const float MIN_PITCH = 0f;
     public const float MAX_PITCH = 3f;
@@ -24,6 +24,8 @@ public sealed class AudioSource : Component
     [NonSerialized] private AudioVoice[]? _shots;
     [NonSerialized] private int _shotCount;
     [NonSerialized] internal int _systemIndex = -1;
+
+    int Core.ISwapBackItem.SlotIndex { get => _systemIndex; set => _systemIndex = value; }
 
     /// <summary>Setting another clip stops the one playing.</summary>
     public AudioClip? Clip

@@ -16,8 +16,7 @@ public sealed class AudioSystem : IFrameStep
     private readonly World _world;
     private readonly HashSet<AudioClip> _loaded = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<AudioClip> _failed = new(ReferenceEqualityComparer.Instance);
-    private AudioSource?[] _sources = new AudioSource?[16];
-    private int _sourceCount;
+    private readonly SwapBackSet<AudioSource> _sources = new();
     private float _masterVolume = 1f;
     private bool _isClosed;
 
@@ -45,7 +44,7 @@ public sealed class AudioSystem : IFrameStep
     }
 
     /// <summary>Sources with a voice playing or paused.</summary>
-    public int ActiveSourceCount => _sourceCount;
+    public int ActiveSourceCount => _sources.Count;
 
     /// <summary>
     /// Opens <paramref name="backend"/> for the world; when it finds no device the world gets the silent backend, which
@@ -129,35 +128,19 @@ public sealed class AudioSystem : IFrameStep
 
     internal bool IsClosed => _isClosed;
 
-    internal void Track(AudioSource source)
-    {
-        if (source._systemIndex >= 0) return;
-        if (_sourceCount == _sources.Length) Array.Resize(ref _sources, _sources.Length * 2);
-        source._systemIndex = _sourceCount;
-        _sources[_sourceCount++] = source;
-    }
+    internal void Track(AudioSource source) => _sources.Add(source);
 
-    internal void Untrack(AudioSource source)
-    {
-        int i = source._systemIndex;
-        if (i < 0 || i >= _sourceCount || !ReferenceEquals(_sources[i], source)) return;
-        int last = --_sourceCount;
-        var moved = _sources[last]!;
-        _sources[i] = moved;
-        moved._systemIndex = i;
-        _sources[last] = null;
-        source._systemIndex = -1;
-    }
+    internal void Untrack(AudioSource source) => _sources.Remove(source);
 
     public void RunFrameStep(World world)
     {
         float dt = world.Clock.UnscaledDeltaTime;
         int frame = world.Clock.FrameCount;
         // Backwards, so a source that finishes and swaps the last one into its slot skips nobody.
-        for (int i = _sourceCount - 1; i >= 0; i--)
+        for (int i = _sources.Count - 1; i >= 0; i--)
         {
-            if (i >= _sourceCount) continue;
-            var source = _sources[i]!;
+            if (i >= _sources.Count) continue;
+            var source = _sources[i];
             try { source.Advance(dt, frame); }
             catch (Exception e) { EngineLog.Exception(e, source); }
         }
@@ -168,8 +151,8 @@ public sealed class AudioSystem : IFrameStep
     public void Close()
     {
         if (_isClosed) return;
-        for (int i = _sourceCount - 1; i >= 0; i--)
-            if (i < _sourceCount) _sources[i]!.Stop();
+        for (int i = _sources.Count - 1; i >= 0; i--)
+            if (i < _sources.Count) _sources[i].Stop();
         _isClosed = true;
         _world.RemoveStep(FrameStage.Animation, this);
         try

@@ -9,8 +9,7 @@ internal sealed class ParticleRunner : IFrameStep
 {
     private static readonly ConditionalWeakTable<World, ParticleRunner> Runners = new();
 
-    private ParticleSystem?[] _systems = new ParticleSystem?[16];
-    private int _count;
+    private readonly SwapBackSet<ParticleSystem> _systems = new();
 
     public static ParticleRunner Of(World world)
     {
@@ -21,33 +20,18 @@ internal sealed class ParticleRunner : IFrameStep
         return runner;
     }
 
-    public void Add(ParticleSystem system)
-    {
-        if (system._stepIndex >= 0) return;
-        if (_count == _systems.Length) Array.Resize(ref _systems, _systems.Length * 2);
-        system._stepIndex = _count;
-        _systems[_count++] = system;
-    }
+    public void Add(ParticleSystem system) => _systems.Add(system);
 
-    public void Remove(ParticleSystem system)
-    {
-        int i = system._stepIndex;
-        if (i < 0 || i >= _count || !ReferenceEquals(_systems[i], system)) return;
-        var moved = _systems[--_count]!;
-        _systems[i] = moved;
-        moved._stepIndex = i;
-        _systems[_count] = null;
-        system._stepIndex = -1;
-    }
+    public void Remove(ParticleSystem system) => _systems.Remove(system);
 
     public void RunFrameStep(World world)
     {
         var clock = world.Clock;
         // Backwards, so a system removed during its own step swaps in one that already ran.
-        for (int i = _count - 1; i >= 0; i--)
+        for (int i = _systems.Count - 1; i >= 0; i--)
         {
-            if (i >= _count) continue;
-            var system = _systems[i]!;
+            if (i >= _systems.Count) continue;
+            var system = _systems[i];
             try { system.Simulate(system.UseUnscaledTime ? clock.UnscaledDeltaTime : clock.DeltaTime); }
             catch (Exception e) { EngineLog.Exception(e, system); }
         }

@@ -11,7 +11,7 @@ namespace Bulwark.Engine.Particles;
 /// effect allocates nothing. Steps on scaled time after the routines, or on unscaled time for UI effects. Drawn by
 /// the <see cref="ParticleRenderer"/> of its object, added on wake when missing.
 /// </summary>
-public sealed class ParticleSystem : Component
+public sealed class ParticleSystem : Component, Core.ISwapBackItem
 {
     public const float EARTH_GRAVITY = 9.81f;
 
@@ -83,6 +83,8 @@ public sealed class ParticleSystem : Component
     [NonSerialized] private bool _isFirstStep;
     [NonSerialized] private Random? _random;
     [NonSerialized] internal int _stepIndex = -1;
+
+    int Core.ISwapBackItem.SlotIndex { get => _stepIndex; set => _stepIndex = value; }
 
     /// <summary>True from Play until Stop, or until a non-looping cycle has ended and its last particle died.</summary>
     public bool IsPlaying => _isPlaying;

@@ -13,8 +13,7 @@ public sealed class RenderSystem : IFrameStep
     private readonly List<Camera> _cameras = new();
     private readonly List<IDrawListContributor> _contributors = new();
     private readonly Dictionary<string, ShaderSource> _shaders = new(StringComparer.Ordinal);
-    private Renderer[] _renderers = new Renderer[256];
-    private int _rendererCount;
+    private readonly SwapBackSet<Renderer> _renderers = new(256);
 
     internal RenderSystem(World world)
     {
@@ -38,7 +37,7 @@ public sealed class RenderSystem : IFrameStep
 
     public Color AmbientColor { get; set; } = new(0.4f, 0.42f, 0.48f);
 
-    public int RendererCount => _rendererCount;
+    public int RendererCount => _renderers.Count;
 
     public int CameraCount => _cameras.Count;
 
@@ -85,7 +84,7 @@ public sealed class RenderSystem : IFrameStep
         list.AmbientColor = AmbientColor;
         list.Time = (float)_world.Clock.UnscaledTime;
         for (int i = 0; i < _cameras.Count; i++) list.AddCamera(_cameras[i].GetView());
-        for (int i = 0; i < _rendererCount; i++) _renderers[i].Collect(list);
+        for (int i = 0; i < _renderers.Count; i++) _renderers[i].Collect(list);
         for (int i = 0; i < _contributors.Count; i++) _contributors[i].Contribute(list);
         list.Sort();
         return list;
@@ -106,22 +105,7 @@ public sealed class RenderSystem : IFrameStep
         for (int i = 0; i < _cameras.Count; i++) _cameras[i]._registryIndex = i;
     }
 
-    internal void AddRenderer(Renderer renderer)
-    {
-        if (renderer._registryIndex >= 0) return;
-        if (_rendererCount == _renderers.Length) Array.Resize(ref _renderers, _renderers.Length * 2);
-        renderer._registryIndex = _rendererCount;
-        _renderers[_rendererCount++] = renderer;
-    }
+    internal void AddRenderer(Renderer renderer) => _renderers.Add(renderer);
 
-    internal void RemoveRenderer(Renderer renderer)
-    {
-        int i = renderer._registryIndex;
-        if (i < 0 || i >= _rendererCount || !ReferenceEquals(_renderers[i], renderer)) return;
-        var last = _renderers[--_rendererCount];
-        _renderers[i] = last;
-        last._registryIndex = i;
-        _renderers[_rendererCount] = null!;
-        renderer._registryIndex = -1;
-    }
+    internal void RemoveRenderer(Renderer renderer) => _renderers.Remove(renderer);
 }

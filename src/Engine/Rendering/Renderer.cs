@@ -6,9 +6,11 @@ namespace Bulwark.Engine.Rendering;
 /// Something the draw list picks up while it is active and enabled: a shared material, a per-renderer colour that
 /// multiplies the material's, a property block and a sorting order.
 /// </summary>
-public abstract class Renderer : Component
+public abstract class Renderer : Component, Core.ISwapBackItem
 {
     [NonSerialized] internal int _registryIndex = -1;
+
+    int Core.ISwapBackItem.SlotIndex { get => _registryIndex; set => _registryIndex = value; }
     private Material? _sharedMaterial;
     private Material? _instanceMaterial;
     private MaterialPropertyBlock? _block;
