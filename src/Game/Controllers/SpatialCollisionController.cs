@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Bulwark.Game.Components;
 
 namespace Bulwark.Game.Controllers;
@@ -202,8 +203,7 @@ public sealed class SpatialCollisionController : ISpatialCollisionRegister, ISpa
             var statics = container.Static;
             for (int i = 0; i < statics.Count; i++)
             {
-                var entry = statics[i];
-                if (visitor.Visit(entry.Center, entry.HalfExtents, entry.VirtualCollider)) return;
+                if (visitor.Visit(statics[i].Center, statics[i].HalfExtents, statics[i].VirtualCollider)) return;
             }
             var dynamics = container.Dynamic;
             for (int i = 0; i < dynamics.Count; i++)
@@ -225,6 +225,7 @@ public sealed class SpatialCollisionController : ISpatialCollisionRegister, ISpa
         public float X, Z, RadiusSqr;
         public bool IsFound;
 
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public bool Visit(Vector3 center, Vector3 halfExtents, VirtualCollider collider) => IsFound = OverlapXZ(center, halfExtents, X, Z, RadiusSqr);
     }
 
@@ -234,6 +235,7 @@ public sealed class SpatialCollisionController : ISpatialCollisionRegister, ISpa
         public VirtualCollider[] Results;
         public int Count;
 
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public bool Visit(Vector3 center, Vector3 halfExtents, VirtualCollider collider)
         {
             if (!OverlapXZ(center, halfExtents, X, Z, RadiusSqr)) return false;
@@ -247,6 +249,7 @@ public sealed class SpatialCollisionController : ISpatialCollisionRegister, ISpa
         public float Distance = float.MaxValue;
         public VirtualCollider? Hit;
 
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public bool Visit(Vector3 center, Vector3 halfExtents, VirtualCollider collider)
         {
             if (RayTest(center, halfExtents, origin, invX, invZ, maxDistance, expand, out float d) && d < Distance)
@@ -265,6 +268,7 @@ public sealed class SpatialCollisionController : ISpatialCollisionRegister, ISpa
         public SpatialRayHit[] Results;
         public int Count;
 
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public bool Visit(Vector3 center, Vector3 halfExtents, VirtualCollider collider)
         {
             if (!RayTestPoint(center, halfExtents, Origin, Direction, InvX, InvZ, MaxDistance, Expand, out float d, out var point)) return false;
