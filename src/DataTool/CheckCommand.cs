@@ -26,7 +26,7 @@ public static class CheckCommand
             {
                 bytes = File.ReadAllBytes(path);
             }
-            catch (IOException e)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 error.WriteLine($"{path}: cannot read: {e.Message}");
                 failures++;
@@ -93,7 +93,9 @@ public static class CheckCommand
             case nameof(LocalizationData): return DataJson.ToNode(checks.Texts = data.GetData<LocalizationData[]>());
             default:
                 // A table the game does not read: shown as it is stored.
-                return payload == null ? null : JsonNode.Parse(MessagePackSerializer.ConvertToJson(payload, GameDataSerializer.Options));
+                if (payload == null) return null;
+                FramingGuard.Check(payload);
+                return JsonNode.Parse(MessagePackSerializer.ConvertToJson(payload, GameDataSerializer.Options));
         }
     }
 

@@ -8,6 +8,11 @@ public sealed class DataChecks
 {
     public const string ELITE_CHEST = "ChestEliteMob";
 
+    public const string NIL_RECORD = "record is nil; the game cannot build its table";
+
+    // Spawn sides: 0 any, 1 left, 2 top, 3 right, 4 bottom.
+    public const int MAX_SPAWN_POINT = 4;
+
     private static readonly string[] ExplicitWaveKeys = [nameof(WaveData.ModHP), nameof(WaveData.ModMS), nameof(WaveData.OverridePause)];
 
     private readonly List<DataProblem> _problems = new();
@@ -45,6 +50,13 @@ public sealed class DataChecks
         Require(Chests, "ChestWeightsData");
         Require(HeroPresets, "HeroLevels");
 
+        CheckRecords("TowerData", Towers, t => t.TowerID, "TowerID");
+        CheckRecords("LevelsData", Levels, l => l.LevelID, "LevelID");
+        CheckRecords("MobData", Mobs, m => m.MobId, "ID");
+        CheckRecords("LevelProgressionData", Progression, p => p.LevelID, "LevelID");
+        CheckRecords("ChestWeightsData", Chests, c => c.ChestID, "ChestID");
+        CheckRecords("HeroLevels", HeroPresets, h => h.PresetId, "PresetId");
+
         var levelIds = new SortedSet<string>(StringComparer.Ordinal);
         var levelRows = Ids(Levels, l => l.LevelID);
         var progressionRows = Ids(Progression, p => p.LevelID);
@@ -61,6 +73,7 @@ public sealed class DataChecks
 
         foreach (var p in Progression ?? [])
         {
+            if (p == null) continue;
             string row = p.LevelID ?? "?";
             if (p.MultHP == 0) Add("LevelProgressionData", row, "MultHP", "is 0, every mob would have 0 hit points");
             if (p.MultArmor == 0) Add("LevelProgressionData", row, "MultArmor", "is 0, every mob would lose its armour");
@@ -72,6 +85,7 @@ public sealed class DataChecks
 
         foreach (var tower in Towers ?? [])
         {
+            if (tower == null) continue;
             string row = tower.TowerID ?? "?";
             if (!CanBuild(tower.AttackType)) Add("TowerData", row, "AttackType", $"{tower.AttackType} has no attack the game can build");
             if (!CanBuild(tower.TargetPriority)) Add("TowerData", row, "TargetPriority", $"{tower.TargetPriority} has no target choice the game can build");
@@ -83,6 +97,7 @@ public sealed class DataChecks
         var presetIds = Ids(HeroPresets, h => h.PresetId);
         foreach (var preset in HeroPresets ?? [])
         {
+            if (preset == null) continue;
             string row = preset.PresetId ?? "?";
             if (preset.Levels is not { Length: > 0 } levels || levels[0] == null || levels[0].Level != 0)
                 Add("HeroLevels", row, "Level", "the first row must be the level-0 placeholder");
@@ -93,8 +108,14 @@ public sealed class DataChecks
                     Add("HeroLevels", $"{row}, level row {i + 1}", "Reward", $"'{reward}' is no chest");
             }
         }
+        foreach (var mob in Mobs ?? [])
+        {
+            if (mob != null && Chests != null) CheckChests("MobData", mob.MobId ?? "?", "Reward", mob.Reward, chestIds);
+        }
         foreach (var level in Levels ?? [])
         {
+            if (level == null) continue;
+            if (Chests != null) CheckChests("LevelsData", level.LevelID ?? "?", "StartReward", level.StartReward, chestIds);
             if (HeroPresets != null && (level.HeroLevelPreset == null || !presetIds.Contains(level.HeroLevelPreset)))
                 Add("LevelsData", level.LevelID ?? "?", "HeroLevelPreset", $"'{level.HeroLevelPreset}' has no HeroLevels preset");
         }
@@ -106,6 +127,7 @@ public sealed class DataChecks
         for (int l = 0; l < (Levels?.Length ?? 0); l++)
         {
             var level = Levels![l];
+            if (level == null) continue;
             string id = level.LevelID ?? "?";
             var waves = level.Waves ?? [];
             for (int w = 0; w < waves.Length; w++)
@@ -116,20 +138,24 @@ public sealed class DataChecks
                 {
                     if (keys != null && !keys.Contains(key)) Add("LevelsData", row, key, "not set; the game reads a missing value as 0");
                 }
-                if (waves[w] is { } wave && Mobs != null && (wave.MobID == null || !mobIds.Contains(wave.MobID)))
+                if (waves[w] is not { } wave) continue;
+                if (Mobs != null && (wave.MobID == null || !mobIds.Contains(wave.MobID)))
                     Add("LevelsData", row, "MobID", $"'{wave.MobID}' has no MobData row");
+                if (wave.SpawnPoint < 0 || wave.SpawnPoint > MAX_SPAWN_POINT)
+                    Add("LevelsData", row, "SpawnPoint", $"{wave.SpawnPoint} is no map side; use 0 (any) to {MAX_SPAWN_POINT}");
             }
         }
     }
 
     private void CheckTexts()
     {
+        CheckRecords("LocalizationData", Texts, t => t.DataID, "ID");
         var texts = new Dictionary<string, LocalizationData>(StringComparer.Ordinal);
         foreach (var text in Texts!)
         {
             if (text?.DataID != null) texts[text.DataID] = text;
         }
-        var towerIds = (Towers ?? []).Select(t => t.TowerID).OfType<string>();
+        var towerIds = (Towers ?? []).Select(t => t?.TowerID).OfType<string>();
         foreach (string key in UsedTextKeys.All(towerIds).Distinct())
         {
             if (!texts.TryGetValue(key, out var text))
@@ -139,6 +165,33 @@ public sealed class DataChecks
             }
             if (string.IsNullOrWhiteSpace(text.RuText)) Add("LocalizationData", key, "ru", "no Russian text");
             if (string.IsNullOrWhiteSpace(text.EnText)) Add("LocalizationData", key, "en", "no English text");
+        }
+    }
+
+    /// <summary>Nil records, then IDs that are repeated or carry spaces the lookups will not match.</summary>
+    private void CheckRecords<T>(string sheet, T[]? records, Func<T, string?> id, string field) where T : class
+    {
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        var reported = new HashSet<string>(StringComparer.Ordinal);
+        for (int i = 0; i < (records?.Length ?? 0); i++)
+        {
+            var record = records![i];
+            if (record == null)
+            {
+                Add(sheet, $"row {i + 1}", "-", NIL_RECORD);
+                continue;
+            }
+            if (id(record) is not { } value) continue;
+            if (value.Trim() != value) Add(sheet, value, field, "has spaces around it; lookups by this ID will not find it");
+            if (!seen.Add(value) && reported.Add(value)) Add(sheet, value, field, "is used by more than one row; the game keeps only one");
+        }
+    }
+
+    private void CheckChests(string sheet, string row, string field, ObjectArray<string> rewards, HashSet<string> chestIds)
+    {
+        foreach (string reward in rewards.Objects)
+        {
+            if (!chestIds.Contains(reward)) Add(sheet, row, field, $"'{reward}' is no chest");
         }
     }
 

@@ -107,6 +107,9 @@ public static class SheetImporter
         {
             string text = Cell(row, column.Index);
             if (string.IsNullOrWhiteSpace(text) && column.Field.FieldType != typeof(ObjectArray<string>)) continue;
+            // The first column is the row's ID; a stray space would make every lookup by it miss.
+            if (column == columns[0] && column.Field.FieldType == typeof(string) && text.Trim() != text)
+                throw new ToolException($"{sheetName} row {r + 1}, column {column.Name}: '{text}' has spaces around the ID.");
             try
             {
                 column.Field.SetValue(record, Convert(text, column.Field.FieldType));
@@ -143,7 +146,12 @@ public static class SheetImporter
         }
         if (type.IsEnum)
         {
-            if (byte.TryParse(t, NumberStyles.None, CultureInfo.InvariantCulture, out byte number)) return Enum.ToObject(type, number);
+            if (byte.TryParse(t, NumberStyles.None, CultureInfo.InvariantCulture, out byte number))
+            {
+                object numbered = Enum.ToObject(type, number);
+                if (Enum.IsDefined(type, numbered)) return numbered;
+                throw new FormatException($"is no {type.Name} value; use one of {string.Join(", ", Enum.GetNames(type))}.");
+            }
             if (Enum.TryParse(type, t, false, out object? value) && Enum.IsDefined(type, value!)) return value;
             throw new FormatException($"is not one of {string.Join(", ", Enum.GetNames(type))}.");
         }

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Bulwark.Game.Components;
 
 namespace Bulwark.Game.Controllers;
@@ -78,86 +79,29 @@ public sealed class SpatialCollisionController : ISpatialCollisionRegister, ISpa
 
     public bool Overlap(Vector3 center, float radius, int layerMask)
     {
-        float radiusSqr = radius * radius;
-        var layers = _bitMaskEnumerator.Set(layerMask);
-        while (layers.MoveNext())
-        {
-            if (!_virtualColliders.TryGetValue(layers.Current, out var container)) continue;
-            var statics = container.Static;
-            for (int i = 0; i < statics.Count; i++)
-            {
-                if (OverlapXZ(statics[i].Center, statics[i].HalfExtents, center.X, center.Z, radiusSqr)) return true;
-            }
-            var dynamics = container.Dynamic;
-            for (int i = 0; i < dynamics.Count; i++)
-            {
-                dynamics[i].GetWorldBoxBounds(out var bp, out var he);
-                if (OverlapXZ(bp, he, center.X, center.Z, radiusSqr)) return true;
-            }
-        }
-        return false;
+        var visitor = new AnyOverlap { X = center.X, Z = center.Z, RadiusSqr = radius * radius };
+        Walk(layerMask, ref visitor);
+        return visitor.IsFound;
     }
 
     public int Overlap(Vector3 center, float radius, int layerMask, VirtualCollider[] results)
     {
         ArgumentNullException.ThrowIfNull(results);
-        int count = 0;
         if (results.Length == 0) return 0;
-        float radiusSqr = radius * radius;
-        var layers = _bitMaskEnumerator.Set(layerMask);
-        while (layers.MoveNext())
-        {
-            if (!_virtualColliders.TryGetValue(layers.Current, out var container)) continue;
-            var statics = container.Static;
-            for (int i = 0; i < statics.Count; i++)
-            {
-                if (!OverlapXZ(statics[i].Center, statics[i].HalfExtents, center.X, center.Z, radiusSqr)) continue;
-                results[count++] = statics[i].VirtualCollider;
-                if (count == results.Length) return count;
-            }
-            var dynamics = container.Dynamic;
-            for (int i = 0; i < dynamics.Count; i++)
-            {
-                dynamics[i].GetWorldBoxBounds(out var bp, out var he);
-                if (!OverlapXZ(bp, he, center.X, center.Z, radiusSqr)) continue;
-                results[count++] = dynamics[i];
-                if (count == results.Length) return count;
-            }
-        }
-        return count;
+        var visitor = new CollectOverlaps { X = center.X, Z = center.Z, RadiusSqr = radius * radius, Results = results };
+        Walk(layerMask, ref visitor);
+        return visitor.Count;
     }
 
     public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, out float hitDistance, out VirtualCollider? hit, int boundLayerMask)
     {
-        hitDistance = float.MaxValue;
-        hit = null;
         float invX = Inverse(direction.X), invZ = Inverse(direction.Z);
         if (boundLayerMask != 0) maxDistance = ShortenByBounds(origin, invX, invZ, maxDistance, 0f, boundLayerMask);
 
-        var layers = _bitMaskEnumerator.Set(layerMask);
-        while (layers.MoveNext())
-        {
-            if (!_virtualColliders.TryGetValue(layers.Current, out var container)) continue;
-            var statics = container.Static;
-            for (int i = 0; i < statics.Count; i++)
-            {
-                if (RayTest(statics[i].Center, statics[i].HalfExtents, origin, invX, invZ, maxDistance, 0f, out float d) && d < hitDistance)
-                {
-                    hitDistance = d;
-                    hit = statics[i].VirtualCollider;
-                }
-            }
-            var dynamics = container.Dynamic;
-            for (int i = 0; i < dynamics.Count; i++)
-            {
-                dynamics[i].GetWorldBoxBounds(out var bp, out var he);
-                if (RayTest(bp, he, origin, invX, invZ, maxDistance, 0f, out float d) && d < hitDistance)
-                {
-                    hitDistance = d;
-                    hit = dynamics[i];
-                }
-            }
-        }
+        var visitor = new NearestRayHit(origin, invX, invZ, maxDistance, 0f);
+        Walk(layerMask, ref visitor);
+        hitDistance = visitor.Distance;
+        hit = visitor.Hit;
         // A ray with no collider is no hit, also when maxDistance is infinite or the largest float.
         return hit != null && hitDistance <= maxDistance;
     }
@@ -170,29 +114,13 @@ public sealed class SpatialCollisionController : ISpatialCollisionRegister, ISpa
         float invX = Inverse(direction.X), invZ = Inverse(direction.Z);
         if (boundLayerMask != 0) maxDistance = ShortenByBounds(origin, invX, invZ, maxDistance, projectileRadius, boundLayerMask);
 
-        int count = 0;
         if (results.Length == 0) return 0;
-        var layers = _bitMaskEnumerator.Set(layerMask);
-        while (layers.MoveNext())
+        var visitor = new CollectRayHits
         {
-            if (!_virtualColliders.TryGetValue(layers.Current, out var container)) continue;
-            var statics = container.Static;
-            for (int i = 0; i < statics.Count; i++)
-            {
-                if (!RayTestPoint(statics[i].Center, statics[i].HalfExtents, origin, direction, invX, invZ, maxDistance, projectileRadius, out float d, out var point)) continue;
-                results[count++] = new SpatialRayHit(statics[i].VirtualCollider, d, point);
-                if (count == results.Length) return count;
-            }
-            var dynamics = container.Dynamic;
-            for (int i = 0; i < dynamics.Count; i++)
-            {
-                dynamics[i].GetWorldBoxBounds(out var bp, out var he);
-                if (!RayTestPoint(bp, he, origin, direction, invX, invZ, maxDistance, projectileRadius, out float d, out var point)) continue;
-                results[count++] = new SpatialRayHit(dynamics[i], d, point);
-                if (count == results.Length) return count;
-            }
-        }
-        return count;
+            Origin = origin, Direction = direction, InvX = invX, InvZ = invZ, MaxDistance = maxDistance, Expand = projectileRadius, Results = results,
+        };
+        Walk(layerMask, ref visitor);
+        return visitor.Count;
     }
 
     /// <summary>True when the circle touches the box's XZ rectangle; y plays no part.</summary>
@@ -254,25 +182,99 @@ public sealed class SpatialCollisionController : ISpatialCollisionRegister, ISpa
         return true;
     }
 
+    // The nearest bound hit, if nearer than maxDistance, becomes the new limit.
     private float ShortenByBounds(Vector3 origin, float invX, float invZ, float maxDistance, float expand, int boundLayerMask)
     {
-        var layers = _bitMaskEnumerator.Set(boundLayerMask);
+        var visitor = new NearestRayHit(origin, invX, invZ, maxDistance, expand);
+        Walk(boundLayerMask, ref visitor);
+        return visitor.Hit != null && visitor.Distance < maxDistance ? visitor.Distance : maxDistance;
+    }
+
+    /// <summary>
+    /// Shows every collider on the mask's layers to the visitor, statics then dynamics per layer, until it asks to
+    /// stop. Struct visitors keep the queries free of allocations.
+    /// </summary>
+    private void Walk<TVisitor>(int layerMask, ref TVisitor visitor) where TVisitor : struct, IColliderVisitor
+    {
+        var layers = _bitMaskEnumerator.Set(layerMask);
         while (layers.MoveNext())
         {
             if (!_virtualColliders.TryGetValue(layers.Current, out var container)) continue;
             var statics = container.Static;
             for (int i = 0; i < statics.Count; i++)
             {
-                if (RayTest(statics[i].Center, statics[i].HalfExtents, origin, invX, invZ, maxDistance, expand, out float d) && d < maxDistance) maxDistance = d;
+                if (visitor.Visit(statics[i].Center, statics[i].HalfExtents, statics[i].VirtualCollider)) return;
             }
             var dynamics = container.Dynamic;
             for (int i = 0; i < dynamics.Count; i++)
             {
                 dynamics[i].GetWorldBoxBounds(out var bp, out var he);
-                if (RayTest(bp, he, origin, invX, invZ, maxDistance, expand, out float d) && d < maxDistance) maxDistance = d;
+                if (visitor.Visit(bp, he, dynamics[i])) return;
             }
         }
-        return maxDistance;
+    }
+
+    private interface IColliderVisitor
+    {
+        /// <summary>Looks at one collider's world box; true stops the walk.</summary>
+        bool Visit(Vector3 center, Vector3 halfExtents, VirtualCollider collider);
+    }
+
+    private struct AnyOverlap : IColliderVisitor
+    {
+        public float X, Z, RadiusSqr;
+        public bool IsFound;
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public bool Visit(Vector3 center, Vector3 halfExtents, VirtualCollider collider) => IsFound = OverlapXZ(center, halfExtents, X, Z, RadiusSqr);
+    }
+
+    private struct CollectOverlaps : IColliderVisitor
+    {
+        public float X, Z, RadiusSqr;
+        public VirtualCollider[] Results;
+        public int Count;
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public bool Visit(Vector3 center, Vector3 halfExtents, VirtualCollider collider)
+        {
+            if (!OverlapXZ(center, halfExtents, X, Z, RadiusSqr)) return false;
+            Results[Count++] = collider;
+            return Count == Results.Length;
+        }
+    }
+
+    private struct NearestRayHit(Vector3 origin, float invX, float invZ, float maxDistance, float expand) : IColliderVisitor
+    {
+        public float Distance = float.MaxValue;
+        public VirtualCollider? Hit;
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public bool Visit(Vector3 center, Vector3 halfExtents, VirtualCollider collider)
+        {
+            if (RayTest(center, halfExtents, origin, invX, invZ, maxDistance, expand, out float d) && d < Distance)
+            {
+                Distance = d;
+                Hit = collider;
+            }
+            return false;
+        }
+    }
+
+    private struct CollectRayHits : IColliderVisitor
+    {
+        public Vector3 Origin, Direction;
+        public float InvX, InvZ, MaxDistance, Expand;
+        public SpatialRayHit[] Results;
+        public int Count;
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public bool Visit(Vector3 center, Vector3 halfExtents, VirtualCollider collider)
+        {
+            if (!RayTestPoint(center, halfExtents, Origin, Direction, InvX, InvZ, MaxDistance, Expand, out float d, out var point)) return false;
+            Results[Count++] = new SpatialRayHit(collider, d, point);
+            return Count == Results.Length;
+        }
     }
 
     /// <summary>The colliders of one layer.</summary>

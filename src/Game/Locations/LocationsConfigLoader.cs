@@ -1,4 +1,3 @@
-using System.Numerics;
 using Bulwark.Engine.IO;
 using Bulwark.Engine.Rendering;
 using Bulwark.Engine.Scene;
@@ -24,7 +23,7 @@ public static class LocationsConfigLoader
                 LoadTemplate<LocationBackgroundView>(e.BackgroundPrefab),
                 LoadTemplate<LocationWallBlockView>(e.BlockPrefab),
                 LoadTemplate<LocationBaseView>(e.BasePrefab),
-                ToVector(e.GridOrigin),
+                e.GridOriginOrZero(i, true),
                 e.PixelMap);
         }
         return new LocationsConfig(locations);
@@ -34,6 +33,4 @@ public static class LocationsConfigLoader
 
     private static T? LoadTemplate<T>(string? path) where T : class =>
         string.IsNullOrWhiteSpace(path) ? null : Resources.Load<SceneObject>(path)?.GetComponent<T>();
-
-    private static Vector3 ToVector(float[]? v) => v is { Length: 3 } ? new Vector3(v[0], v[1], v[2]) : Vector3.Zero;
 }

@@ -20,12 +20,15 @@ public static class LocationTemplates
         Resources.Register(WALL_BLOCK_PATH, CreateWallBlock());
         Resources.Register(BASE_PATH, CreateBase());
         var file = Resources.Load<LocationsConfigFile>(LocationController.CONFIG_RESOURCES_PATH);
-        foreach (var entry in file?.Locations ?? [])
+        var entries = file?.Locations ?? [];
+        for (int i = 0; i < entries.Length; i++)
         {
+            var entry = entries[i];
             if (entry?.BackgroundPrefab is not { } path || !path.StartsWith(BACKGROUND_FOLDER, StringComparison.Ordinal)) continue;
             // A map that does not load still gets a ground, so the loader reports the map rather than a missing template.
             var map = string.IsNullOrWhiteSpace(entry.PixelMap) ? null : Resources.Load<Texture2D>(entry.PixelMap);
-            var origin = entry.GridOrigin is { Length: 3 } o ? new Vector3(o[0], o[1], o[2]) : Vector3.Zero;
+            // The loader warns about a malformed origin; once is enough.
+            var origin = entry.GridOriginOrZero(i, false);
             Resources.Register(path, CreateBackground(path[BACKGROUND_FOLDER.Length..], map?.Width ?? 1, map?.Height ?? 1, origin, TryParse(map)));
         }
     }

@@ -39,32 +39,51 @@ public class CheckTests
         { "missing text", "LocalizationData [tutor_step4] ID: no row" },
         { "missing English", "LocalizationData [BigGun] en: no English text" },
         { "missing Russian", "LocalizationData [Mortar_desc] ru: no Russian text" },
+        { "nil tower", "TowerData [row 1] -: record is nil" },
+        { "nil level", "LevelsData [row 2] -: record is nil" },
+        { "nil progression", "LevelProgressionData [row 1] -: record is nil" },
+        { "duplicate mob", "MobData [Crawler] ID: is used by more than one row" },
+        { "duplicate text", "LocalizationData [BigGun] ID: is used by more than one row" },
+        { "tower ID with a space", "TowerData [Mortar ] TowerID: has spaces around it" },
+        { "start reward not a chest", "LevelsData [Level_01] StartReward: 'Gold_5' is no chest" },
+        { "mob reward not a chest", "MobData [Crawler] Reward: 'ChestNone' is no chest" },
+        { "spawn point 5", "LevelsData [Level_01, wave row 1] SpawnPoint: 5 is no map side" },
+        { "spawn point -1", "LevelsData [Level_01, wave row 1] SpawnPoint: -1 is no map side" },
     };
 
     [Theory]
     [MemberData(nameof(Faults))]
     public void Each_data_problem_is_one_line_naming_sheet_row_and_field(string fault, string expected)
     {
-        string folder = Path.Combine(Path.GetTempPath(), "bulwark-check-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
-        try
-        {
-            var game = GameDataBase.Decode(File.ReadAllBytes(RepoPaths.GameData));
-            var loc = GameDataBase.Decode(File.ReadAllBytes(RepoPaths.LocData));
-            Break(fault, game, loc);
-            File.WriteAllBytes(Path.Combine(folder, "gameData.bytes"), game.Encode());
-            File.WriteAllBytes(Path.Combine(folder, "locData.bytes"), loc.Encode());
-            var error = new StringWriter();
+        int code = CheckEdited((game, loc) => Break(fault, game, loc), out string error);
 
-            int code = Program.Run(["check", Path.Combine(folder, "gameData.bytes"), "--root", folder], new StringWriter(), error);
+        Assert.Equal(1, code);
+        Assert.Contains(error.Split('\n'), line => line.StartsWith(expected, StringComparison.Ordinal));
+    }
 
-            Assert.Equal(1, code);
-            Assert.Contains(error.ToString().Split('\n'), line => line.StartsWith(expected, StringComparison.Ordinal));
-        }
-        finally
+    [Fact]
+    public void A_level_whose_waves_are_nil_keeps_the_keys_after_it_in_step()
+    {
+        int code = CheckEdited((game, _) =>
         {
-            Directory.Delete(folder, true);
-        }
+            var levels = game.GetData<LevelsData[]>()!;
+            byte[] level = Pack.Map(("LevelID", Pack.Str("Level_00")), ("Waves", [0xc0]), ("HeroLevelPreset", Pack.Str("Hero_Tutorial")));
+            var others = levels.Where(l => l.LevelID != "Level_00").ToArray();
+            game.Data["LevelsData"] = [0xdc, 0, (byte)(others.Length + 1), .. level, .. Pack.WriteRecordArray(others)];
+        }, out string error);
+
+        Assert.True(code == 0, error);
+    }
+
+    [Fact]
+    public void A_table_the_game_does_not_read_is_guarded_against_a_huge_declared_length()
+    {
+        // One LZ4 block claiming about 2 GB from two bytes.
+        int code = CheckEdited((game, _) => game.Data["Unknown"] = Pack.Hex("c7 07 63 d2 7f ff ff 00 10 41"), out string error);
+
+        Assert.Equal(1, code);
+        Assert.Contains("record 'Unknown' does not decode", error);
+        Assert.Contains("declares", error);
     }
 
     [Theory]
@@ -94,6 +113,9 @@ public class CheckTests
         var error = new StringWriter();
         Assert.Equal(1, Program.Run(["check"], new StringWriter(), error));
         Assert.Contains("check needs a data file", error.ToString());
+        error = new StringWriter();
+        Assert.Equal(1, Program.Run(["check", Path.GetTempPath()], new StringWriter(), error));
+        Assert.Contains("cannot read", error.ToString());
         Assert.Equal(1, Program.Run(["export", "--root", Path.Combine(Path.GetTempPath(), "no-such-" + Guid.NewGuid())], new StringWriter(), new StringWriter()));
     }
 
@@ -146,8 +168,61 @@ public class CheckTests
             case "missing Russian":
                 Edit<LocalizationData>(loc, rows => { rows.First(r => r.DataID == "Mortar_desc").RuText = " "; return rows; });
                 break;
+            case "nil tower":
+                Edit<TowerData>(game, rows => [null!, .. rows[1..]]);
+                break;
+            case "nil level":
+                Edit<LevelsData>(game, rows => { rows[1] = null!; return rows; });
+                break;
+            case "nil progression":
+                Edit<LevelProgressionData>(game, rows => [null!, .. rows]);
+                break;
+            case "duplicate mob":
+                Edit<MobData>(game, rows => [.. rows, rows.First(r => r.MobId == "Crawler")]);
+                break;
+            case "duplicate text":
+                Edit<LocalizationData>(loc, rows => [.. rows, rows.First(r => r.DataID == "BigGun")]);
+                break;
+            case "tower ID with a space":
+                Edit<TowerData>(game, rows => { rows.First(r => r.TowerID == "Mortar").TowerID = "Mortar "; return rows; });
+                break;
+            case "start reward not a chest":
+                Edit<LevelsData>(game, rows => { rows.First(r => r.LevelID == "Level_01").StartReward = new ObjectArray<string>(["ChestStart", "Gold_5"]); return rows; });
+                break;
+            case "mob reward not a chest":
+                Edit<MobData>(game, rows => { rows.First(r => r.MobId == "Crawler").Reward = new ObjectArray<string>(["ChestNone"]); return rows; });
+                break;
+            case "spawn point 5":
+                Edit<LevelsData>(game, rows => { rows.First(r => r.LevelID == "Level_01").Waves![0].SpawnPoint = 5; return rows; });
+                break;
+            case "spawn point -1":
+                Edit<LevelsData>(game, rows => { rows.First(r => r.LevelID == "Level_01").Waves![0].SpawnPoint = -1; return rows; });
+                break;
             default:
                 throw new ArgumentException(fault);
+        }
+    }
+
+    // The shipped files, edited, written to a scratch folder and checked.
+    private static int CheckEdited(Action<GameDataBase, GameDataBase> edit, out string error)
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "bulwark-check-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            var game = GameDataBase.Decode(File.ReadAllBytes(RepoPaths.GameData));
+            var loc = GameDataBase.Decode(File.ReadAllBytes(RepoPaths.LocData));
+            edit(game, loc);
+            File.WriteAllBytes(Path.Combine(folder, "gameData.bytes"), game.Encode());
+            File.WriteAllBytes(Path.Combine(folder, "locData.bytes"), loc.Encode());
+            var writer = new StringWriter();
+            int code = Program.Run(["check", Path.Combine(folder, "gameData.bytes"), "--root", folder], new StringWriter(), writer);
+            error = writer.ToString();
+            return code;
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
         }
     }
 

@@ -100,6 +100,8 @@ public class ExportTests
     [InlineData("DamageType", "Plasma", "TowerData row 2, column DamageType: 'Plasma' is not one of None, Kinetic")]
     [InlineData("UpdateTargetEveryHit", "maybe", "TowerData row 2, column UpdateTargetEveryHit: 'maybe' is not TRUE or FALSE")]
     [InlineData("FireRate", "1/2", "TowerData row 2, column FireRate: '1/2' is not one number")]
+    [InlineData("TargetPriority", "200", "TowerData row 2, column TargetPriority: '200' is no TowerTargetPriorityType value")]
+    [InlineData("ID", "BigGun ", "TowerData row 2, column ID: 'BigGun ' has spaces around the ID")]
     public void Bad_cells_name_the_sheet_row_and_column(string column, string value, string expected)
     {
         string[] header = ["ID", "BaseDamage", "DamageType", "FireRate", "AttackRangeMin", "AttackRangeMax", "TargetPriority", "UpdateTargetEveryHit", "AttackType", "AttackTypeParam1", "AttackTypeParam2"];

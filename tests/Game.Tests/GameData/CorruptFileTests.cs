@@ -1,12 +1,14 @@
 using Bulwark.Engine.Logging;
 using Bulwark.Game.GameData;
 using Data;
+using MessagePack;
 
 namespace Bulwark.Game.Tests.GameData;
 
 public class CorruptFileTests
 {
     private const int CASES = 3000;
+    private const int PAYLOAD_CASES = 400;
 
     // Generous: the largest legitimate expansion of these small files is far below this.
     private const long MAX_BYTES_PER_CASE = 64L * 1024 * 1024;
@@ -33,6 +35,47 @@ public class CorruptFileTests
             else ReadEveryTable(data, i);
             long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
             Assert.True(allocated < MAX_BYTES_PER_CASE, $"case {i} allocated {allocated} bytes");
+        }
+    }
+
+    public static TheoryData<string> Tables => new()
+    {
+        nameof(BasicData), nameof(TowerData), nameof(LevelsData), nameof(MobData), nameof(LevelProgressionData),
+        nameof(ChestWeightsData), nameof(HeroLevels), nameof(LocalizationData),
+    };
+
+    private static readonly Dictionary<string, Type> TableTypes = new()
+    {
+        [nameof(BasicData)] = typeof(BasicData),
+        [nameof(TowerData)] = typeof(TowerData[]),
+        [nameof(LevelsData)] = typeof(LevelsData[]),
+        [nameof(MobData)] = typeof(MobData[]),
+        [nameof(LevelProgressionData)] = typeof(LevelProgressionData[]),
+        [nameof(ChestWeightsData)] = typeof(ChestWeightsData[]),
+        [nameof(HeroLevels)] = typeof(HeroLevels[]),
+        [nameof(LocalizationData)] = typeof(LocalizationData[]),
+    };
+
+    // The outer LZ4 frame hides most record bytes from the file mutations above; here the plain payload is
+    // mutated and framed again, so the record formatters themselves meet the damage.
+    [Theory]
+    [MemberData(nameof(Tables))]
+    public void Mutated_record_payloads_reframed_end_in_a_decoded_value_or_an_ordinary_error(string table)
+    {
+        var data = GameDataBase.Decode(Load(table == nameof(LocalizationData) ? "locData" : "gameData"));
+        var type = TableTypes[table];
+        byte[] plain = MessagePackSerializer.Serialize(type, MessagePackSerializer.Deserialize(type, data.Data[table], GameDataSerializer.Options), Pack.Plain);
+        var random = new Random(table.Length * 7919);
+
+        for (int i = 0; i < PAYLOAD_CASES; i++)
+        {
+            byte[] mutated = Mutate(plain, random);
+            data.Data[table] = mutated.Length == 0 ? mutated : Pack.Frame(mutated, [mutated.Length], "u32", 32);
+
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            ReadEveryTable(data, i);
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.True(allocated < MAX_BYTES_PER_CASE, $"{table} case {i} allocated {allocated} bytes");
         }
     }
 

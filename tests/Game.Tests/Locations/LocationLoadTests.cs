@@ -1,4 +1,6 @@
 using System.Numerics;
+using Bulwark.Engine.IO;
+using Bulwark.Engine.Logging;
 using Bulwark.Engine.Rendering;
 using Bulwark.Engine.Scene;
 using Bulwark.Game.BattleGrid;
@@ -163,5 +165,32 @@ public class LocationLoadTests
         var template = Templates.LocationTemplates.CreateBase();
         template.GetComponent<LocationBaseView>()!.VirtualCollider = null;
         return template.GetComponent<LocationBaseView>()!;
+    }
+
+    [Theory]
+    [InlineData(new[] { 1f, 2f, 3f }, 1f, 0)]
+    [InlineData(new[] { 1f, 2f }, 0f, 1)]
+    [InlineData(new[] { 1f, 2f, 3f, 4f }, 0f, 1)]
+    [InlineData(null, 0f, 0)]
+    public void GridOriginNeedsThreeNumbersAndAnyOtherCountWarnsOnceWithItsLevel(float[]? origin, float x, int warnings)
+    {
+        var log = new CaptureLogSink();
+        using var sink = EngineLog.AddSink(log);
+        var entry = new LocationsConfigFile.LocationEntry { BackgroundPrefab = Templates.LocationTemplates.BACKGROUND_FOLDER + "T", GridOrigin = origin };
+        Resources.Store = new FileResourceStore(Path.Combine(Path.GetTempPath(), "no-such-" + Guid.NewGuid().ToString("N")));
+        Resources.Register(LocationController.CONFIG_RESOURCES_PATH, new LocationsConfigFile { Locations = [null, entry] });
+        try
+        {
+            var config = LocationsConfigLoader.Load(LocationController.CONFIG_RESOURCES_PATH)!;
+            Templates.LocationTemplates.RegisterAll();
+
+            Assert.Equal(x, config.GetLocation(1)!.GridOrigin.X);
+            Assert.Equal(warnings, log.Count(LogLevel.Warning));
+            Assert.Equal(warnings == 1, log.Contains(LogLevel.Warning, "Location 1: gridOrigin"));
+        }
+        finally
+        {
+            Resources.ResetForTests();
+        }
     }
 }

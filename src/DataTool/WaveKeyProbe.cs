@@ -1,9 +1,10 @@
+using Bulwark.Game.GameData;
 using Data;
 using MessagePack;
 using MessagePack.Formatters;
 using MessagePack.Resolvers;
 
-namespace Bulwark.Game.GameData;
+namespace Bulwark.DataTool;
 
 /// <summary>
 /// The keys each wave map of a level really carries. Decoded records cannot tell a missing "ModHP" from
@@ -20,6 +21,8 @@ internal sealed class WaveKeyProbe
     private static readonly MessagePackSerializerOptions ProbeOptions = GameDataSerializer.Options.WithResolver(
         CompositeResolver.Create([new WaveKeyProbeFormatter()], [GameDataSerializer.Options.Resolver]));
 
+    // Used only through ProbeOptions; the generated resolver must not pick it up.
+    [ExcludeFormatterFromSourceGeneratedResolver]
     internal sealed class WaveKeyProbeFormatter : IMessagePackFormatter<WaveKeyProbe?>
     {
         public void Serialize(ref MessagePackWriter writer, WaveKeyProbe? value, MessagePackSerializerOptions options)
@@ -33,11 +36,12 @@ internal sealed class WaveKeyProbe
             for (int i = 0; i < count; i++)
             {
                 string? key = reader.ReadString();
-                if (key != nameof(LevelsData.Waves) || reader.TryReadNil())
+                if (key != nameof(LevelsData.Waves))
                 {
                     reader.Skip();
                     continue;
                 }
+                if (reader.TryReadNil()) continue;
                 int waves = reader.ReadArrayHeader();
                 for (int w = 0; w < waves; w++)
                 {
