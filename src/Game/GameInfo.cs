@@ -1,5 +1,0 @@
-namespace Bulwark.Game;
-
-public static class GameInfo
-{
-}
