@@ -4,6 +4,7 @@ using Bulwark.Engine.DI;
 using Bulwark.Engine.Events;
 using Bulwark.Engine.Platform;
 using Bulwark.Engine.Scene;
+using Bulwark.Engine.UI;
 using Bulwark.Game.GameData;
 using Bulwark.Game.Save;
 using Bulwark.Game.Utilities;
@@ -134,6 +135,7 @@ public sealed partial class GameLifetimeScope : Component
     {
         _registeredTypes.Clear();
 
+        RegisterWorldServices(builder, World);
         RegisterSceneInstance(builder, _eventSystem);
         RegisterSceneInstance(builder, _cameraView);
         RegisterSceneInstance(builder, _mainCanvas);
@@ -155,6 +157,22 @@ public sealed partial class GameLifetimeScope : Component
         builder.RegisterBuildCallback(LateInjectDependencies);
         builder.RegisterBuildCallback(SpreadGameData);
         builder.RegisterBuildCallback(SpreadSaveData);
+    }
+
+    /// <summary>
+    /// The world and its per-frame services, so controllers take the clock, input, screen and systems by injection
+    /// and tests can hand them a world they step themselves.
+    /// </summary>
+    private static void RegisterWorldServices(ContainerBuilder builder, World? world)
+    {
+        if (world == null) return;
+        builder.RegisterInstance(world);
+        builder.RegisterInstance(world.Clock);
+        builder.RegisterInstance(world.Input);
+        builder.RegisterInstance(world.Screen);
+        builder.RegisterInstance(world.Rendering);
+        builder.RegisterInstance(world.Random);
+        builder.RegisterInstance(UiSystem.Of(world));
     }
 
     private static void RegisterGameDataRegistry(ContainerBuilder builder)
