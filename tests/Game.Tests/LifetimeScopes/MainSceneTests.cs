@@ -1,4 +1,10 @@
+using Bulwark.Engine.DI;
+using Bulwark.Engine.IO;
 using Bulwark.Engine.Platform;
+using Bulwark.Engine.Scene;
+using Bulwark.Game.BattleGrid;
+using Bulwark.Game.Locations;
+using Bulwark.Game.Templates;
 using Bulwark.Game.LifetimeScopes;
 using Bulwark.Game.Save;
 using Bulwark.Game.Scenes;
@@ -38,6 +44,29 @@ public sealed class MainSceneTests : ScopeFixture
         Assert.Equal(ControllerOrder.PresentTypes(), scope.RegisteredTypes);
         Assert.Contains(typeof(Bulwark.Game.BattleGrid.GridController), scope.RegisteredTypes);
         Assert.IsType<Bulwark.Game.BattleGrid.LevelPathController>(scope.Container!.Resolve(typeof(Bulwark.Game.BattleGrid.ILevelPathLoader)));
+    }
+
+    [Fact]
+    public void AShippedLevelLoadsThroughTheRootWithTemplatesRegisteredBeforeTheBuildAndTheClockInjected()
+    {
+        Resources.Store = new FileResourceStore(Path.Combine(DataTool.RepoPaths.Root, "assets", "Resources"));
+        ILocationRuntimeProvider? level = null;
+        LevelPathController? paths = null;
+        World.Scenes.Register("Level", new MainSceneBuilder("")
+        {
+            OnContainerReady = resolver =>
+            {
+                resolver.Resolve<ILocationLoader>().Load(2);
+                level = resolver.Resolve<ILocationRuntimeProvider>();
+                paths = (LevelPathController)resolver.Resolve<ILevelPathLoader>();
+            },
+        });
+
+        World.Scenes.Load("Level");
+
+        Assert.Equal("Level_02", level?.LocationID);
+        Assert.NotNull(Resources.Load<SceneObject>(LocationTemplates.WALL_BLOCK_PATH));
+        Assert.Same(World.Clock, paths!.FrameClockForTests);
     }
 
     [Fact]
