@@ -106,6 +106,7 @@ public sealed class SceneObject
             if (list == null) return;
             list.Remove(this);
             list.Insert(Math.Clamp(value, 0, list.Count), this);
+            World?.MarkUiHierarchyChanged();
         }
     }
 
@@ -152,6 +153,7 @@ public sealed class SceneObject
         }
 
         Transform.MarkHierarchyDirty();
+        World?.MarkUiHierarchyChanged();
         if (keepWorld)
         {
             var parentScale = parent?.Transform.LossyScale ?? System.Numerics.Vector3.One;
@@ -386,6 +388,7 @@ public sealed class SceneObject
     {
         if (c._isRunning == running) return;
         c._isRunning = running;
+        if (c.AffectsUiHierarchy) World?.MarkUiHierarchyChanged();
         if (running)
         {
             World?.Runner.Add(c);
