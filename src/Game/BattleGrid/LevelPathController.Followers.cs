@@ -1,5 +1,6 @@
 using System.Numerics;
 using Bulwark.Engine.Core;
+using Bulwark.Engine.DI;
 
 namespace Bulwark.Game.BattleGrid;
 
@@ -7,6 +8,14 @@ public sealed partial class LevelPathController : ILevelPathFollowerProvider
 {
     private readonly PathFollowers _pathFollowers = new();
     private readonly TargetRouteCache _targetRouteCache = new();
+
+    // The frame counter behind the per-frame build budgets; without a clock every call counts as frame 0.
+    [Inject] private Clock? _clock;
+
+    /// <summary>The clock whose frames the chase budgets count, normally filled by injection.</summary>
+    internal void SetClock(Clock? clock) => _clock = clock;
+
+    private int CurrentFrame => _clock?.FrameCount ?? 0;
 
     internal PathFollowers Followers => _pathFollowers;
     internal TargetRouteCache TargetRoutes => _targetRouteCache;
@@ -71,7 +80,7 @@ public sealed partial class LevelPathController : ILevelPathFollowerProvider
     {
         budgetMiss = false;
         if (_targetRouteCache.TryGet(targetAnchorIndex, _pathVersion, _routeRevision, out routeField)) return true;
-        if (!_targetRouteCache.TryBeginBuild(World.CurrentOrNull?.Clock.FrameCount ?? 0))
+        if (!_targetRouteCache.TryBeginBuild(CurrentFrame))
         {
             budgetMiss = true;
             return false;

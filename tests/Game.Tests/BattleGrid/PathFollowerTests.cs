@@ -163,6 +163,7 @@ public class PathFollowerTests
         using var world = new World();
         RouteLevel level = Open();
         LevelPathController path = level.Path;
+        path.SetClock(world.Clock);
         var handles = new LevelPathFollowerHandle[6];
         for (int i = 0; i < handles.Length; i++) handles[i] = path.RegisterPathFollower(0);
         Vector3 start = path.GetSpawnLocalPosition(0);

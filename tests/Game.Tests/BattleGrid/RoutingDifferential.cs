@@ -59,6 +59,7 @@ internal static class RoutingDifferential
         var grid = new GridController();
         grid.Load(level, 1f, origin);
         var path = new LevelPathController(grid, grid);
+        path.SetClock(world.Clock);
         path.LoadCurrentLocation(SceneObject.CreateDetached("LevelRoot").Transform);
         var random = new Random(seed);
         var walkers = new List<(LevelPathFollowerHandle Handle, Vector3 Position)>();
