@@ -2,8 +2,9 @@ using Bulwark.Game.GameData;
 
 namespace Bulwark.Game.Controllers;
 
-/// <summary>Applies a hit to a live, released mob.</summary>
+/// <summary>Damage entry for towers, projectiles and the hero.</summary>
 public interface IMobDamageReceiver
 {
+    /// <summary>False for a stale handle, a hidden mob or a dead one.</summary>
     bool TryTakeDamage(MobHandle handle, float damage, StatusEffectType statusEffect);
 }

@@ -5,30 +5,43 @@ using Data;
 
 namespace Bulwark.Game.Controllers;
 
-/// <summary>The record of the live mob in one pool slot, reused by every mob that occupies the slot.</summary>
+/// <summary>The record of the mob in one pool slot, reused by every mob that occupies the slot.</summary>
 public sealed class MobInfo
 {
-    /// <summary>Raised once when the mob dies or is despawned; its handlers are dropped right after.</summary>
+    /// <summary>Raised once per mob, on its death or its despawn alive; every handler is dropped right after.</summary>
     public event Action<MobInfo, MobRemoveReason>? OnDeadOrDespawn;
 
     public MobData? Data;
     public MobHandle Handle;
+
+    /// <summary>The view's box collider that projectiles and the spatial index use; null while the slot is free.</summary>
     public VirtualCollider? ProjectileHitBounds;
+
+    /// <summary>Position in the mobs root's space.</summary>
     public Vector3 CachedPos;
+
     public float CurrentHP;
+
+    /// <summary>Units per second.</summary>
     public float MoveSpeed;
+
+    /// <summary>Seconds until the next attack may start; 0 is ready.</summary>
     public float AttackCooldown;
+
     public float Damage;
     public float Armor;
+
+    /// <summary>Walking to the hero.</summary>
     public bool IsAttracted;
+
     public bool IsTeleporting;
     public bool IsAttackingBase;
     public bool IsDead;
 
     public float HP => CurrentHP;
 
-    public void Load(MobHandle handle, MobData data, LevelProgressionData lpd, VirtualCollider projectileHitBounds, Vector3 position,
-        float hpMultiplier, float moveSpeedMultiplier)
+    public void Load(MobHandle handle, MobData data, LevelProgressionData? lpd, VirtualCollider? projectileHitBounds,
+        Vector3 position, float hpMultiplier, float moveSpeedMultiplier)
     {
         OnDeadOrDespawn = null;
         Data = data;
@@ -36,36 +49,41 @@ public sealed class MobInfo
         ProjectileHitBounds = projectileHitBounds;
         CachedPos = position;
         AttackCooldown = 0f;
-        IsAttracted = IsTeleporting = IsAttackingBase = IsDead = false;
-        CurrentHP = lpd.MultHP * ((data.MaxHP + lpd.AddHP) * hpMultiplier);
+        IsAttracted = false;
+        IsTeleporting = false;
+        IsAttackingBase = false;
+        IsDead = false;
+        float addHP = lpd?.AddHP ?? 0f, multHP = lpd?.MultHP ?? 0f;
+        CurrentHP = multHP * ((data.MaxHP + addHP) * hpMultiplier);
         MoveSpeed = data.MoveSpeed * moveSpeedMultiplier;
-        Damage = (data.Damage + lpd.AddDamage) * lpd.MultDamage;
-        Armor = (data.Armor + lpd.AddArmor) * lpd.MultArmor;
+        Damage = (data.Damage + (lpd?.AddDamage ?? 0f)) * (lpd?.MultDamage ?? 0f);
+        Armor = (data.Armor + (lpd?.AddArmor ?? 0f)) * (lpd?.MultArmor ?? 0f);
     }
 
-    /// <summary>Armour, then the status resist, each leaving at least 1; at 0 HP the mob dies and raises its event.</summary>
+    /// <summary>Armour first, then the matching status resist; every hit takes at least 1.</summary>
     public void TakeDamage(float damage, StatusEffectType statusEffect)
     {
         if (IsDead) return;
-        float d = MathF.Max(1f, damage - Armor);
-        if (Data != null && statusEffect != StatusEffectType.None && !Data.StatusResistIgnore
-            && statusEffect == Data.StatusResistType && Data.StatusResistAmount > 0f)
-            d = MathF.Max(1f, d - Data.StatusResistAmount);
+        float d = MathF.Max(damage - Armor, 1f);
+        var data = Data;
+        if (data != null && statusEffect != StatusEffectType.None && !data.StatusResistIgnore
+            && statusEffect == data.StatusResistType && data.StatusResistAmount > 0f)
+            d = MathF.Max(d - data.StatusResistAmount, 1f);
         CurrentHP -= d;
         if (CurrentHP > 0f) return;
         CurrentHP = 0f;
         IsDead = true;
-        Raise(MobRemoveReason.Dead);
+        var handlers = OnDeadOrDespawn;
+        OnDeadOrDespawn = null;
+        handlers?.Invoke(this, MobRemoveReason.Dead);
     }
 
-    public void Despawn() => Raise(MobRemoveReason.Despawn);
-
-    public void ClearCallbacks() => OnDeadOrDespawn = null;
-
-    private void Raise(MobRemoveReason reason)
+    public void Despawn()
     {
         var handlers = OnDeadOrDespawn;
         OnDeadOrDespawn = null;
-        handlers?.Invoke(this, reason);
+        handlers?.Invoke(this, MobRemoveReason.Despawn);
     }
+
+    public void ClearCallbacks() => OnDeadOrDespawn = null;
 }
