@@ -4,6 +4,7 @@ using Bulwark.Engine.Hosting;
 using Bulwark.Engine.IO;
 using Bulwark.Engine.Logging;
 using Bulwark.Engine.Raylib;
+using Bulwark.Game.LifetimeScopes;
 
 namespace Bulwark.Desktop;
 
@@ -19,8 +20,14 @@ public static class Program
 
     public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
 
-    internal static int Run(string[] args, TextWriter output, TextWriter errors) =>
-        Run(args, output, errors, DesktopScenes.Create(DesktopOptions.TryParse(args, out var options, out _) ? options.Level : 0, AppPaths.FromArgs(args).DataFolder));
+    internal static int Run(string[] args, TextWriter output, TextWriter errors)
+    {
+        bool parsed = DesktopOptions.TryParse(args, out var options, out _);
+        var paths = AppPaths.FromArgs(args);
+        // Headless runs are tests and soaks: they never reach the network.
+        var platform = PlatformServices.ForDevice(paths.PreferencesPath, online: !(parsed && options.Headless));
+        return Run(args, output, errors, DesktopScenes.Create(parsed ? options.Level : 0, paths.DataFolder, platform));
+    }
 
     internal static int Run(string[] args, TextWriter output, TextWriter errors, VisualScenes scenes)
     {

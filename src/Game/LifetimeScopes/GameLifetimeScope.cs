@@ -2,6 +2,7 @@ using System.Reflection;
 using Bulwark.Engine.Core;
 using Bulwark.Engine.DI;
 using Bulwark.Engine.Events;
+using Bulwark.Engine.IO;
 using Bulwark.Engine.Platform;
 using Bulwark.Engine.Scene;
 using Bulwark.Engine.UI;
@@ -67,6 +68,9 @@ public sealed partial class GameLifetimeScope : Component
     internal IScreenSleep ScreenSleep = new NullScreenSleep();
 
     internal SaveSettings? SaveSettings;
+
+    /// <summary>The device services; when the builder names none, an offline set beside the save.</summary>
+    internal PlatformServices? Platform;
 
     /// <summary>The controllers to register, in order; the fixed game order unless a test supplies its own.</summary>
     internal IReadOnlyList<Type> ControllerTypes = ControllerOrder.PresentTypes();
@@ -136,6 +140,7 @@ public sealed partial class GameLifetimeScope : Component
         _registeredTypes.Clear();
 
         RegisterWorldServices(builder, World);
+        RegisterPlatformServices(builder, Platform ??= PlatformServices.Offline(DataFolder));
         RegisterSceneInstance(builder, _eventSystem);
         RegisterSceneInstance(builder, _cameraView);
         RegisterSceneInstance(builder, _mainCanvas);
@@ -173,6 +178,16 @@ public sealed partial class GameLifetimeScope : Component
         builder.RegisterInstance(world.Rendering);
         builder.RegisterInstance(world.Random);
         builder.RegisterInstance(UiSystem.Of(world));
+    }
+
+    private static void RegisterPlatformServices(ContainerBuilder builder, PlatformServices platform)
+    {
+        builder.RegisterInstance(platform);
+        builder.RegisterInstance(platform.Preferences);
+        builder.RegisterInstance(platform.Clock, typeof(IPlatformClock));
+        builder.RegisterInstance(platform.Network, typeof(INetworkStatus));
+        builder.RegisterInstance(platform.AppInfo, typeof(IAppInfo));
+        builder.RegisterInstance(platform.UrlOpener, typeof(IUrlOpener));
     }
 
     private static void RegisterGameDataRegistry(ContainerBuilder builder)

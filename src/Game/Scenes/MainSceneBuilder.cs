@@ -14,12 +14,14 @@ public sealed class MainSceneBuilder : ISceneBuilder
     private readonly string _dataFolder;
     private readonly IScreenSleep _screenSleep;
     private readonly SaveSettings? _saveSettings;
+    private readonly PlatformServices? _platform;
 
-    public MainSceneBuilder(string dataFolder, IScreenSleep? screenSleep = null, SaveSettings? saveSettings = null)
+    public MainSceneBuilder(string dataFolder, IScreenSleep? screenSleep = null, SaveSettings? saveSettings = null, PlatformServices? platform = null)
     {
         _dataFolder = dataFolder;
         _screenSleep = screenSleep ?? new NullScreenSleep();
         _saveSettings = saveSettings;
+        _platform = platform;
     }
 
     public void Build(Scene scene)
@@ -30,6 +32,7 @@ public sealed class MainSceneBuilder : ISceneBuilder
         scope.DataFolder = _dataFolder;
         scope.ScreenSleep = _screenSleep;
         scope.SaveSettings = _saveSettings;
+        scope.Platform = _platform;
         var holders = new SceneObject("InjectionHolders", root);
         scope._injectionGOHolders = [holders.AddComponent<InjectionGOHolder>()];
         root.SetActive(true);
