@@ -1,6 +1,6 @@
 namespace Bulwark.Game.Controllers;
 
-/// <summary>Why a mob left its slot.</summary>
+/// <summary>Why a mob left its pool slot.</summary>
 public enum MobRemoveReason : byte
 {
     Dead = 0,
