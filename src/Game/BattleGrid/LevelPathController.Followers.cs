@@ -1,4 +1,5 @@
 using System.Numerics;
+using Bulwark.Engine.Core;
 
 namespace Bulwark.Game.BattleGrid;
 
@@ -6,6 +7,9 @@ public sealed partial class LevelPathController : ILevelPathFollowerProvider
 {
     private readonly PathFollowers _pathFollowers = new();
     private readonly TargetRouteCache _targetRouteCache = new();
+
+    /// <summary>The clock whose frames the chase budgets count, normally handed in by the container.</summary>
+    internal void SetClock(Clock? clock) => _frameClock = clock;
 
     internal PathFollowers Followers => _pathFollowers;
     internal TargetRouteCache TargetRoutes => _targetRouteCache;

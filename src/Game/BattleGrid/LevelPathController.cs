@@ -52,7 +52,7 @@ public sealed partial class LevelPathController : ILevelPathLoader
 
     private readonly IGridQuery _gridQuery;
     private readonly IGridWallPlacement _gridWallPlacement;
-    private readonly Clock? _frameClock;
+    private Clock? _frameClock;
 
     // Grid mirror and nav grid.
     private int _width;
