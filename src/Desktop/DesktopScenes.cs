@@ -1,5 +1,6 @@
 using Bulwark.Desktop.Scenes;
 using Bulwark.Engine.Hosting;
+using Bulwark.Engine.IO;
 using Bulwark.Game.Scenes;
 
 namespace Bulwark.Desktop;
@@ -11,12 +12,12 @@ internal static class DesktopScenes
     public const string DEFAULT = LevelScene.NAME;
 
     /// <param name="level">The level index the "level" scene loads.</param>
-    /// <param name="dataFolder">Where the game's main scene keeps its save file.</param>
-    public static VisualScenes Create(int level = 0, string? dataFolder = null)
+    /// <param name="paths">Where the game's main scene keeps its save file and preferences.</param>
+    public static VisualScenes Create(int level = 0, AppPaths? paths = null)
     {
         var scenes = new VisualScenes();
-        if (dataFolder != null)
-            scenes.Add(MainSceneBuilder.SCENE_NAME, scene => new MainSceneBuilder(dataFolder).Build(scene));
+        if (paths != null)
+            scenes.Add(MainSceneBuilder.SCENE_NAME, scene => new MainSceneBuilder(paths.DataFolder, preferencesPath: paths.PreferencesPath).Build(scene));
         scenes.Add(ShowcaseScene.NAME, ShowcaseScene.Build);
         scenes.Add(CamerasScene.NAME, CamerasScene.Build);
         scenes.Add(UiCanvasScene.NAME, UiCanvasScene.Build);

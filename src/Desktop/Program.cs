@@ -4,6 +4,7 @@ using Bulwark.Engine.Hosting;
 using Bulwark.Engine.IO;
 using Bulwark.Engine.Logging;
 using Bulwark.Engine.Raylib;
+using Bulwark.Game.Controllers;
 
 namespace Bulwark.Desktop;
 
@@ -20,7 +21,7 @@ public static class Program
     public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
 
     internal static int Run(string[] args, TextWriter output, TextWriter errors) =>
-        Run(args, output, errors, DesktopScenes.Create(DesktopOptions.TryParse(args, out var options, out _) ? options.Level : 0, AppPaths.FromArgs(args).DataFolder));
+        Run(args, output, errors, DesktopScenes.Create(DesktopOptions.TryParse(args, out var options, out _) ? options.Level : 0, AppPaths.FromArgs(args)));
 
     internal static int Run(string[] args, TextWriter output, TextWriter errors, VisualScenes scenes)
     {
@@ -56,6 +57,12 @@ public static class Program
         // Installed before the first scene, so every await in game code resumes on this thread.
         world.MainThread.Install();
         if (options.Seed is { } seed) world.Random.Reseed(seed);
+        LocalizationController.UseLanguageForThisRun(options.Language switch
+        {
+            "ru" => CurrentLanguage.Russian,
+            "en" => CurrentLanguage.English,
+            _ => null,
+        });
         var audio = AudioSystem.Install(world, options.Headless ? new NullAudioBackend("the game runs headless") : new RaylibAudioBackend());
         world.Rendering.Materials.RegisterInto(Resources.Store);
         scenes.RegisterInto(world.Scenes);

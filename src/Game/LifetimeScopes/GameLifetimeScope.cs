@@ -2,6 +2,7 @@ using System.Reflection;
 using Bulwark.Engine.Core;
 using Bulwark.Engine.DI;
 using Bulwark.Engine.Events;
+using Bulwark.Engine.IO;
 using Bulwark.Engine.Platform;
 using Bulwark.Engine.Scene;
 using Bulwark.Engine.UI;
@@ -67,6 +68,9 @@ public sealed partial class GameLifetimeScope : Component
     internal IScreenSleep ScreenSleep = new NullScreenSleep();
 
     internal SaveSettings? SaveSettings;
+
+    /// <summary>The preference store; the scene builder makes it, a scope without one keeps it in the data folder.</summary>
+    internal Preferences? Preferences;
 
     /// <summary>The controllers to register, in order; the fixed game order unless a test supplies its own.</summary>
     internal IReadOnlyList<Type> ControllerTypes = ControllerOrder.PresentTypes();
@@ -136,6 +140,7 @@ public sealed partial class GameLifetimeScope : Component
         _registeredTypes.Clear();
 
         RegisterWorldServices(builder, World);
+        RegisterPreferences(builder);
         RegisterSceneInstance(builder, _eventSystem);
         RegisterSceneInstance(builder, _cameraView);
         RegisterSceneInstance(builder, _mainCanvas);
@@ -173,6 +178,13 @@ public sealed partial class GameLifetimeScope : Component
         builder.RegisterInstance(world.Rendering);
         builder.RegisterInstance(world.Random);
         builder.RegisterInstance(UiSystem.Of(world));
+    }
+
+    private void RegisterPreferences(ContainerBuilder builder)
+    {
+        Preferences ??= new Preferences(Path.Combine(DataFolder, AppPaths.PREFERENCES_FILE));
+        builder.RegisterInstance(Preferences);
+        builder.RegisterInstance(new AppInfo(Preferences), typeof(IAppInfo));
     }
 
     private static void RegisterGameDataRegistry(ContainerBuilder builder)

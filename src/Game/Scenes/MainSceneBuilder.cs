@@ -1,3 +1,4 @@
+using Bulwark.Engine.IO;
 using Bulwark.Engine.Platform;
 using Bulwark.Engine.Scene;
 using Bulwark.Game.LifetimeScopes;
@@ -14,12 +15,15 @@ public sealed class MainSceneBuilder : ISceneBuilder
     private readonly string _dataFolder;
     private readonly IScreenSleep _screenSleep;
     private readonly SaveSettings? _saveSettings;
+    private readonly string _preferencesPath;
 
-    public MainSceneBuilder(string dataFolder, IScreenSleep? screenSleep = null, SaveSettings? saveSettings = null)
+    /// <param name="preferencesPath">The preference store's file; without one it sits in the data folder, so tests never touch the player's.</param>
+    public MainSceneBuilder(string dataFolder, IScreenSleep? screenSleep = null, SaveSettings? saveSettings = null, string? preferencesPath = null)
     {
         _dataFolder = dataFolder;
         _screenSleep = screenSleep ?? new NullScreenSleep();
         _saveSettings = saveSettings;
+        _preferencesPath = preferencesPath ?? Path.Combine(dataFolder, AppPaths.PREFERENCES_FILE);
     }
 
     public void Build(Scene scene)
@@ -30,6 +34,7 @@ public sealed class MainSceneBuilder : ISceneBuilder
         scope.DataFolder = _dataFolder;
         scope.ScreenSleep = _screenSleep;
         scope.SaveSettings = _saveSettings;
+        scope.Preferences = new Preferences(_preferencesPath);
         var holders = new SceneObject("InjectionHolders", root);
         scope._injectionGOHolders = [holders.AddComponent<InjectionGOHolder>()];
         root.SetActive(true);
