@@ -4,6 +4,7 @@ using Bulwark.Engine.Hosting;
 using Bulwark.Engine.IO;
 using Bulwark.Engine.Logging;
 using Bulwark.Engine.Raylib;
+using Bulwark.Game.Controllers;
 using Bulwark.Game.LifetimeScopes;
 
 namespace Bulwark.Desktop;
@@ -63,6 +64,12 @@ public static class Program
         // Installed before the first scene, so every await in game code resumes on this thread.
         world.MainThread.Install();
         if (options.Seed is { } seed) world.Random.Reseed(seed);
+        LocalizationController.UseLanguageForThisRun(options.Language switch
+        {
+            "ru" => CurrentLanguage.Russian,
+            "en" => CurrentLanguage.English,
+            _ => null,
+        });
         var audio = AudioSystem.Install(world, options.Headless ? new NullAudioBackend("the game runs headless") : new RaylibAudioBackend());
         world.Rendering.Materials.RegisterInto(Resources.Store);
         scenes.RegisterInto(world.Scenes);
