@@ -112,6 +112,8 @@ public sealed partial class LevelPathController : ILevelPathLoader
         _frameClock = frameClock;
     }
 
+    internal Clock? FrameClockForTests => _frameClock;
+
     /// <summary>Advanced by every load, so holders of an older value notice a new level.</summary>
     public int PathVersion => _pathVersion;
 

@@ -8,6 +8,7 @@ using Bulwark.Engine.Scene;
 using Bulwark.Engine.UI;
 using Bulwark.Game.GameData;
 using Bulwark.Game.Save;
+using Bulwark.Game.Templates;
 using Bulwark.Game.Utilities;
 
 namespace Bulwark.Game.LifetimeScopes;
@@ -77,6 +78,12 @@ public sealed partial class GameLifetimeScope : Component
 
     internal IReadOnlyList<Type> FactoryTypes = ControllerOrder.PresentFactoryTypes();
 
+    /// <summary>Registers the view templates by resource path; runs before the container is built.</summary>
+    internal IReadOnlyList<Action> TemplateRegistrations = [LocationTemplates.RegisterAll];
+
+    /// <summary>Runs once the container is built and initialized: how a visual scene starts a level through the root.</summary>
+    internal Action<IObjectResolver>? ContainerReady;
+
     /// <summary>The controllers as registered, in order: the only source of order for the passes.</summary>
     internal IReadOnlyList<Type> RegisteredTypes => _registeredTypes;
 
@@ -95,10 +102,22 @@ public sealed partial class GameLifetimeScope : Component
         // The save on focus loss may still be writing when the window closes.
         _exitWait = world.AddExitWait(static () => SaveSystem.IsSaving);
 
+        RegisterTemplates();
         var builder = new ContainerBuilder();
         ConfigureContainer(builder);
         _container = builder.Build();
         _frameDriver = new ContainerFrameDriver(world, _container);
+        ContainerReady?.Invoke(_container);
+    }
+
+    private void RegisterTemplates()
+    {
+        if (!Resources.HasStore) return;
+        for (int i = 0; i < TemplateRegistrations.Count; i++)
+        {
+            try { TemplateRegistrations[i](); }
+            catch (Exception e) { Log.E(e); }
+        }
     }
 
     protected override void OnDestroy()

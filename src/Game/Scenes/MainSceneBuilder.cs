@@ -1,3 +1,4 @@
+using Bulwark.Engine.DI;
 using Bulwark.Engine.Platform;
 using Bulwark.Engine.Scene;
 using Bulwark.Game.LifetimeScopes;
@@ -24,6 +25,9 @@ public sealed class MainSceneBuilder : ISceneBuilder
         _platform = platform;
     }
 
+    /// <summary>Called with the built container once the controllers are initialized; a scene starts its level here.</summary>
+    public Action<IObjectResolver>? OnContainerReady { get; init; }
+
     public void Build(Scene scene)
     {
         var root = new SceneObject(ROOT_NAME);
@@ -33,6 +37,7 @@ public sealed class MainSceneBuilder : ISceneBuilder
         scope.ScreenSleep = _screenSleep;
         scope.SaveSettings = _saveSettings;
         scope.Platform = _platform;
+        scope.ContainerReady = OnContainerReady;
         var holders = new SceneObject("InjectionHolders", root);
         scope._injectionGOHolders = [holders.AddComponent<InjectionGOHolder>()];
         root.SetActive(true);

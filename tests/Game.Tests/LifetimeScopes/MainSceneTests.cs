@@ -1,4 +1,10 @@
+using Bulwark.Engine.DI;
+using Bulwark.Engine.IO;
 using Bulwark.Engine.Platform;
+using Bulwark.Engine.Scene;
+using Bulwark.Game.BattleGrid;
+using Bulwark.Game.Locations;
+using Bulwark.Game.Templates;
 using Bulwark.Game.LifetimeScopes;
 using Bulwark.Game.Save;
 using Bulwark.Game.Scenes;
@@ -54,6 +60,29 @@ public sealed class MainSceneTests : ScopeFixture
         Assert.Same(World.Clock, container.Resolve(typeof(Bulwark.Engine.Core.Clock)));
         Assert.NotNull(container.Resolve(typeof(IPlatformClock)));
         Assert.NotNull(container.Resolve(typeof(IAppInfo)));
+    }
+
+    [Fact]
+    public void AShippedLevelLoadsThroughTheRootWithTemplatesRegisteredBeforeTheBuildAndTheClockInjected()
+    {
+        Resources.Store = new FileResourceStore(Path.Combine(DataTool.RepoPaths.Root, "assets", "Resources"));
+        ILocationRuntimeProvider? level = null;
+        LevelPathController? paths = null;
+        World.Scenes.Register("Level", new MainSceneBuilder("")
+        {
+            OnContainerReady = resolver =>
+            {
+                resolver.Resolve<ILocationLoader>().Load(2);
+                level = resolver.Resolve<ILocationRuntimeProvider>();
+                paths = (LevelPathController)resolver.Resolve<ILevelPathLoader>();
+            },
+        });
+
+        World.Scenes.Load("Level");
+
+        Assert.Equal("Level_02", level?.LocationID);
+        Assert.NotNull(Resources.Load<SceneObject>(LocationTemplates.WALL_BLOCK_PATH));
+        Assert.Same(World.Clock, paths!.FrameClockForTests);
     }
 
     [Fact]
