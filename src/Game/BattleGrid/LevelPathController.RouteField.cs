@@ -18,6 +18,7 @@ public sealed partial class LevelPathController
         _navWidth = NAV_DENSITY * width - (NAV_DENSITY - 1);
         _navHeight = NAV_DENSITY * height - (NAV_DENSITY - 1);
         _navCellCount = _navWidth * _navHeight;
+        _blockingEpoch++;
 
         _tileSize = tileSize;
         _tileSizeInverse = 1f / tileSize;
@@ -122,6 +123,7 @@ public sealed partial class LevelPathController
 
     internal void MarkPermanentBlockedCell(int x, int y)
     {
+        _blockingEpoch++;
         int cell = x + y * _width;
         _blockedCells[cell] = true;
         BlockedCellBounds bounds = _blockedCellBounds[cell];

@@ -92,6 +92,8 @@ public sealed partial class LevelPathController : ILevelPathLoader
     private int _routeRevision;
     private int _routePreviewFollowerVersion;
     private bool _isLoaded;
+    // Advanced whenever the permanent blocking changes, so answers remembered under it can tell they are stale.
+    private int _blockingEpoch;
 
     private readonly PathSmoothing _pathSmoothing = new();
     private readonly WallPlacementState _wallPlacementState = new();
