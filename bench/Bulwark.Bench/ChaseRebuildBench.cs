@@ -11,6 +11,7 @@ namespace Bulwark.Bench;
 /// 10 frames. Each invocation is one frame, so the percentile columns give the frame-time distribution.
 /// </summary>
 [MemoryDiagnoser]
+[MinColumn, MedianColumn, Q3Column, MaxColumn]
 [InvocationCount(1)]
 [IterationCount(400)]
 [WarmupCount(40)]

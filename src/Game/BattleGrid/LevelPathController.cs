@@ -78,6 +78,8 @@ public sealed partial class LevelPathController : ILevelPathLoader
     private int[] _diagonalGateBIndices = [];
     private bool[] _blocked = [];
     private bool[] _blockedCells = [];
+    // Cells with a permanently blocked cell among themselves and their neighbours; elsewhere a point is clear at once.
+    private bool[] _blockedNear = [];
     private BlockedCellBounds[] _blockedCellBounds = [];
     private RouteTarget[] _routeTargets = [];
     private int _routeTargetCount;
