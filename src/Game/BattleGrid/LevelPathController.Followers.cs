@@ -25,7 +25,7 @@ public sealed partial class LevelPathController : ILevelPathFollowerProvider
         return found;
     }
 
-    internal bool TryTakeChaseRebuild(int slot) => _chaseRebuildBudget.TryTake(CurrentFrame, slot);
+    internal bool TryTakeChaseRebuild(int slot) => _frameClock == null || _chaseRebuildBudget.TryTake(_frameClock.FrameCount, slot);
 
     internal PathFollowers Followers => _pathFollowers;
     internal TargetRouteCache TargetRoutes => _targetRouteCache;
