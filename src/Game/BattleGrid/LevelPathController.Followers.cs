@@ -1,5 +1,4 @@
 using System.Numerics;
-using Bulwark.Engine.Core;
 
 namespace Bulwark.Game.BattleGrid;
 
@@ -71,7 +70,7 @@ public sealed partial class LevelPathController : ILevelPathFollowerProvider
     {
         budgetMiss = false;
         if (_targetRouteCache.TryGet(targetAnchorIndex, _pathVersion, _routeRevision, out routeField)) return true;
-        if (!_targetRouteCache.TryBeginBuild(World.CurrentOrNull?.Clock.FrameCount ?? 0))
+        if (_frameClock != null && !_targetRouteCache.TryBeginBuild(_frameClock.FrameCount))
         {
             budgetMiss = true;
             return false;
