@@ -2,11 +2,13 @@ using System.Reflection;
 using Bulwark.Engine.Core;
 using Bulwark.Engine.DI;
 using Bulwark.Engine.Events;
+using Bulwark.Engine.IO;
 using Bulwark.Engine.Platform;
 using Bulwark.Engine.Scene;
 using Bulwark.Engine.UI;
 using Bulwark.Game.GameData;
 using Bulwark.Game.Save;
+using Bulwark.Game.Templates;
 using Bulwark.Game.Utilities;
 
 namespace Bulwark.Game.LifetimeScopes;
@@ -91,6 +93,7 @@ public sealed partial class GameLifetimeScope : Component
         // The save on focus loss may still be writing when the window closes.
         _exitWait = world.AddExitWait(static () => SaveSystem.IsSaving);
 
+        RegisterTemplates();
         var builder = new ContainerBuilder();
         ConfigureContainer(builder);
         _container = builder.Build();
@@ -126,6 +129,13 @@ public sealed partial class GameLifetimeScope : Component
             // The controllers that need data report it in their own Initialize; the scene still starts.
             Log.E(e);
         }
+    }
+
+    /// <summary>The view templates made in code, registered by resource path before anything can load them.</summary>
+    private static void RegisterTemplates()
+    {
+        if (!Resources.HasStore) return;
+        RoutePreviewTemplates.Register();
     }
 
     /// <summary>Keeps the scene's event system, creating one named "EventSystem" when the scene has none.</summary>

@@ -53,11 +53,22 @@ internal sealed class FakeRoutePreviewProvider : ILevelPathRoutePreviewProvider
         IsSearchActive = false;
     }
 
-    public int GetCurrentRoutePreviewNodeCount(int routeIndex) => CurrentRoutes[routeIndex].Length;
+    /// <summary>How often a route's node count was read: once per route and build.</summary>
+    public int NodeCountReads { get; private set; }
+
+    public int GetCurrentRoutePreviewNodeCount(int routeIndex)
+    {
+        NodeCountReads++;
+        return CurrentRoutes[routeIndex].Length;
+    }
 
     public Vector3 GetCurrentRoutePreviewNode(int routeIndex, int nodeIndex) => CurrentRoutes[routeIndex][nodeIndex];
 
-    public int GetCandidateRoutePreviewNodeCount(int routeIndex) => CandidateRoutes[routeIndex].Length;
+    public int GetCandidateRoutePreviewNodeCount(int routeIndex)
+    {
+        NodeCountReads++;
+        return CandidateRoutes[routeIndex].Length;
+    }
 
     public Vector3 GetCandidateRoutePreviewNode(int routeIndex, int nodeIndex) => CandidateRoutes[routeIndex][nodeIndex];
 
