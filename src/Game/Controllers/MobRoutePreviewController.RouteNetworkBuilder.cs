@@ -67,7 +67,6 @@ public sealed partial class MobRoutePreviewController
         private bool[] _routeSuppressionChecked = [];
         private bool[] _visibleRoutes = [];
         private bool[] _routeMeshAdded = [];
-        private Vector3[] _sourceNodes = [];
         private int _routePointCount;
         private int _routeRangeCount;
 
@@ -100,13 +99,7 @@ public sealed partial class MobRoutePreviewController
         {
             Reset();
             int count = routeProvider.CurrentRoutePreviewCount;
-            for (int r = 0; r < count; r++)
-            {
-                int n = routeProvider.GetCurrentRoutePreviewNodeCount(r);
-                EnsureArrayCapacity(ref _sourceNodes, n);
-                for (int i = 0; i < n; i++) _sourceNodes[i] = routeProvider.GetCurrentRoutePreviewNode(r, i);
-                AddRoute(_sourceNodes.AsSpan(0, n), meshStartOffset, meshLengthPadding);
-            }
+            for (int r = 0; r < count; r++) AddRoute(routeProvider.GetCurrentRoutePreviewNodes(r), meshStartOffset, meshLengthPadding);
             return Finish(gridQuery, meshWidth, tailPruneLength, mergeOverlapLength, routeStartFadeLength, routeEndFadeLength,
                 routeMergeFadeLength, arrowSpacing, arrowLength, arrowWidth, arrowLineOverlapLength, arrowOffset);
         }
@@ -118,13 +111,7 @@ public sealed partial class MobRoutePreviewController
         {
             Reset();
             int count = routeProvider.CandidateRoutePreviewCount;
-            for (int r = 0; r < count; r++)
-            {
-                int n = routeProvider.GetCandidateRoutePreviewNodeCount(r);
-                EnsureArrayCapacity(ref _sourceNodes, n);
-                for (int i = 0; i < n; i++) _sourceNodes[i] = routeProvider.GetCandidateRoutePreviewNode(r, i);
-                AddRoute(_sourceNodes.AsSpan(0, n), meshStartOffset, meshLengthPadding);
-            }
+            for (int r = 0; r < count; r++) AddRoute(routeProvider.GetCandidateRoutePreviewNodes(r), meshStartOffset, meshLengthPadding);
             return Finish(gridQuery, meshWidth, tailPruneLength, mergeOverlapLength, routeStartFadeLength, routeEndFadeLength,
                 routeMergeFadeLength, arrowSpacing, arrowLength, arrowWidth, arrowLineOverlapLength, arrowOffset);
         }

@@ -79,7 +79,7 @@ public sealed partial class GameLifetimeScope : Component
     internal IReadOnlyList<Type> FactoryTypes = ControllerOrder.PresentFactoryTypes();
 
     /// <summary>Registers the view templates by resource path; runs before the container is built.</summary>
-    internal IReadOnlyList<Action> TemplateRegistrations = [LocationTemplates.RegisterAll];
+    internal IReadOnlyList<Action> TemplateRegistrations = [LocationTemplates.RegisterAll, RoutePreviewTemplates.Register];
 
     /// <summary>Runs once the container is built and initialized: how a visual scene starts a level through the root.</summary>
     internal Action<IObjectResolver>? ContainerReady;
@@ -149,13 +149,6 @@ public sealed partial class GameLifetimeScope : Component
             // The controllers that need data report it in their own Initialize; the scene still starts.
             Log.E(e);
         }
-    }
-
-    /// <summary>The view templates made in code, registered by resource path before anything can load them.</summary>
-    private static void RegisterTemplates()
-    {
-        if (!Resources.HasStore) return;
-        RoutePreviewTemplates.Register();
     }
 
     /// <summary>Keeps the scene's event system, creating one named "EventSystem" when the scene has none.</summary>

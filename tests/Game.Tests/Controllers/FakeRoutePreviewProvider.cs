@@ -53,24 +53,28 @@ internal sealed class FakeRoutePreviewProvider : ILevelPathRoutePreviewProvider
         IsSearchActive = false;
     }
 
-    /// <summary>How often a route's node count was read: once per route and build.</summary>
+    /// <summary>How often a route's nodes were read: once per route and build.</summary>
     public int NodeCountReads { get; private set; }
 
-    public int GetCurrentRoutePreviewNodeCount(int routeIndex)
-    {
-        NodeCountReads++;
-        return CurrentRoutes[routeIndex].Length;
-    }
+    public int GetCurrentRoutePreviewNodeCount(int routeIndex) => CurrentRoutes[routeIndex].Length;
 
     public Vector3 GetCurrentRoutePreviewNode(int routeIndex, int nodeIndex) => CurrentRoutes[routeIndex][nodeIndex];
 
-    public int GetCandidateRoutePreviewNodeCount(int routeIndex)
-    {
-        NodeCountReads++;
-        return CandidateRoutes[routeIndex].Length;
-    }
+    public int GetCandidateRoutePreviewNodeCount(int routeIndex) => CandidateRoutes[routeIndex].Length;
 
     public Vector3 GetCandidateRoutePreviewNode(int routeIndex, int nodeIndex) => CandidateRoutes[routeIndex][nodeIndex];
+
+    public ReadOnlySpan<Vector3> GetCurrentRoutePreviewNodes(int routeIndex)
+    {
+        NodeCountReads++;
+        return CurrentRoutes[routeIndex];
+    }
+
+    public ReadOnlySpan<Vector3> GetCandidateRoutePreviewNodes(int routeIndex)
+    {
+        NodeCountReads++;
+        return CandidateRoutes[routeIndex];
+    }
 
     /// <summary>A route on the ground from XZ pairs.</summary>
     public static Vector3[] Route(params float[] xz)
