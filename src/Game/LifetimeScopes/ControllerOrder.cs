@@ -30,7 +30,7 @@ public static class ControllerOrder
         ("BaseController", null),
         ("BattleStateController", null),
         ("MobsController", null),
-        ("MobRoutePreviewController", null),
+        ("MobRoutePreviewController", typeof(MobRoutePreviewController)),
         ("TowerAttackRangeController", null),
         ("BottomPanelController", null),
         ("TutorialController", typeof(TutorialController)),
