@@ -51,7 +51,7 @@ public sealed partial class MainSceneBuilder
         return new SceneViews(cameraView, mainCanvas, worldCanvas, topPanel);
     }
 
-    private static CameraView BuildCameraRig()
+    internal static CameraView BuildCameraRig()
     {
         var rig = new SceneObject(CAMERA_VIEW_NAME);
         rig.SetActive(false);
