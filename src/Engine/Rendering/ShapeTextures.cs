@@ -30,6 +30,18 @@ public static class ShapeTextures
         });
     }
 
+    /// <summary>
+    /// A ring on a transparent square: its outer edge touches the square's sides and its band is
+    /// <paramref name="thickness"/> pixels wide, outlined on both edges.
+    /// </summary>
+    public static Texture2D Ring(string name, int size, float thickness, Color fill, Color outline, float outlineWidth)
+    {
+        float r = size * 0.5f;
+        float half = MathF.Max(0.5f, thickness * 0.5f);
+        float mid = r - 1f - half;
+        return Draw(name, size, size, fill, outline, outlineWidth, p => MathF.Abs(Vector2.Distance(p, new Vector2(r, r)) - mid) - half);
+    }
+
     /// <summary>A rounded rectangle filling the texture, with an outline; made for nine-slicing with a border of the radius.</summary>
     public static Texture2D RoundedRect(string name, int width, int height, float radius, Color fill, Color outline, float outlineWidth)
     {

@@ -8,6 +8,9 @@ public sealed partial class LevelPathController : ILevelPathFollowerProvider
     private readonly PathFollowers _pathFollowers = new();
     private readonly TargetRouteCache _targetRouteCache = new();
 
+    /// <summary>The clock whose frames the chase budgets count, normally handed in by the container.</summary>
+    internal void SetClock(Clock? clock) => _frameClock = clock;
+
     internal PathFollowers Followers => _pathFollowers;
     internal TargetRouteCache TargetRoutes => _targetRouteCache;
 
@@ -71,7 +74,7 @@ public sealed partial class LevelPathController : ILevelPathFollowerProvider
     {
         budgetMiss = false;
         if (_targetRouteCache.TryGet(targetAnchorIndex, _pathVersion, _routeRevision, out routeField)) return true;
-        if (!_targetRouteCache.TryBeginBuild(World.CurrentOrNull?.Clock.FrameCount ?? 0))
+        if (_frameClock != null && !_targetRouteCache.TryBeginBuild(_frameClock.FrameCount))
         {
             budgetMiss = true;
             return false;

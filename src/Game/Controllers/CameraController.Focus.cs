@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Bulwark.Game.View.UI;
 
 namespace Bulwark.Game.Controllers;
 
@@ -29,7 +30,7 @@ public sealed partial class CameraController
 
     public bool Swipe(Vector3 delta)
     {
-        if (IsAnyPanelOpen() || IsFocusing)
+        if (PanelManager.IsAnyPanelOpen || IsFocusing)
         {
             _isSwiping = false;
             _swipeVelocity = Vector3.Zero;
@@ -76,6 +77,4 @@ public sealed partial class CameraController
         _focusCoroutine?.Stop();
         _focusCoroutine = null;
     }
-
-    private static bool IsAnyPanelOpen() => false;
 }

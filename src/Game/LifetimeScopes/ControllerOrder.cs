@@ -1,5 +1,7 @@
 using Bulwark.Game.BattleGrid;
+using Bulwark.Game.Cheats.Controller;
 using Bulwark.Game.Controllers;
+using Bulwark.Game.Controllers.TutorialRelated;
 using Bulwark.Game.Locations;
 
 namespace Bulwark.Game.LifetimeScopes;
@@ -30,8 +32,8 @@ public static class ControllerOrder
         ("MobRoutePreviewController", null),
         ("TowerAttackRangeController", null),
         ("BottomPanelController", null),
-        ("TutorialController", null),
-        ("CheatsController", null),
+        ("TutorialController", typeof(TutorialController)),
+        ("CheatsController", typeof(CheatsController)),
         ("GameTimeBootstrap", null),
         ("SpatialCollisionController", typeof(SpatialCollisionController)),
         ("PlayerCharacterController", null),

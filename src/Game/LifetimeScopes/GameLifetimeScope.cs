@@ -82,10 +82,10 @@ public sealed partial class GameLifetimeScope : Component
 
     protected override void Awake()
     {
-        var world = World ?? World.Current;
+        var world = World ?? throw new InvalidOperationException("The game's lifetime scope must live in a scene.");
         world.TargetFrameRate = TARGET_FRAME_RATE;
         ScreenSleep.SetKeepAwake(true);
-        SaveSystem.Init(DataFolder, SaveSettings);
+        SaveSystem.Init(world, DataFolder, SaveSettings);
         LoadGameData();
         EnsureEventSystem();
         _focusWorld = world;

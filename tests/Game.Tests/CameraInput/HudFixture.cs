@@ -15,6 +15,22 @@ public abstract class HudFixture : ScopeFixture
     protected GameLifetimeScope Scope = null!;
     protected MainCanvasView MainCanvas = null!;
 
+    protected HudFixture() => PanelManager.ResetForTests();
+
+    public override void Dispose()
+    {
+        PanelManager.ResetForTests();
+        base.Dispose();
+    }
+
+    /// <summary>A plain panel under the safe area, closed.</summary>
+    protected PanelBase CreatePanel()
+    {
+        var obj = Bulwark.Engine.Scene.SceneObject.CreateUI("Panel", MainCanvas.SafeAreaParent.SceneObject);
+        obj.SetActive(false);
+        return obj.AddComponent<PanelBase>();
+    }
+
     protected void Start(int width, int height)
     {
         World.Screen.SetSize(width, height);

@@ -140,4 +140,34 @@ public sealed class JoystickTests : HudFixture
         Step();
         Assert.Equal(0.5f, MainCanvas.GetTutorialJoystickInput().Y, 1e-3f);
     }
+
+    [Fact]
+    public void AnOpenPanelDropsTheJoystickWhichReturnsOnlyWithANewTouchAfterItCloses()
+    {
+        Start(540, 960);
+        var panel = CreatePanel();
+        Input.Touch(0, Ground);
+        Frame();
+        Input.Touch(0, Ground + new Vector2(0f, 40f));
+        Assert.NotEqual(Vector2.Zero, Frame());
+
+        panel.Open();
+        Assert.Equal(Vector2.Zero, Frame());
+        Assert.False(Joystick.IsActive);
+        Input.SetKey(Key.LeftArrow, true);
+        Assert.Equal(Vector2.Zero, Frame());
+        Input.SetKey(Key.LeftArrow, false);
+
+        panel.Close(Bulwark.Game.View.UI.PanelCloseOptions.Instant);
+        Input.Touch(0, Ground + new Vector2(0f, 60f));
+        Assert.Equal(Vector2.Zero, Frame());
+        Assert.False(Joystick.IsActive);
+
+        Input.Release(0);
+        Frame();
+        Input.Touch(0, Ground);
+        Frame();
+        Input.Touch(0, Ground + new Vector2(50f * Scale, 0f));
+        Assert.Equal(0.5f, Frame().X, 1e-3f);
+    }
 }

@@ -38,5 +38,5 @@ public static class BattleHudArt
 
     /// <summary>An open ring the tutorial pulses where the player should press.</summary>
     public static Sprite TutorialMarker => _marker ??= Sprite.Create(
-        ShapeTextures.Circle("Tutorial Marker", MARKER_SIZE, MarkerColor.WithAlpha(0f), MarkerColor, 14f));
+        ShapeTextures.Ring("Tutorial Marker", MARKER_SIZE, 16f, MarkerColor, BattleHudArt.Outline.WithAlpha(0.6f), 3f));
 }

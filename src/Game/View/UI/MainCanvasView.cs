@@ -52,6 +52,11 @@ public sealed class MainCanvasView : Component
     /// <summary>The hero's movement input: zero while any panel is open (the touch is dropped), else the joystick's.</summary>
     public Vector2 GetJoystickInput()
     {
+        if (PanelManager.IsAnyPanelOpen)
+        {
+            ResetTouch();
+            return Vector2.Zero;
+        }
         return GetTutorialJoystickInput();
     }
 
