@@ -10,20 +10,23 @@ internal static class DesktopScenes
     /// <summary>Started when no scene is named: the first level's battlefield, until the hub can start battles itself.</summary>
     public const string DEFAULT = LevelScene.NAME;
 
-    /// <param name="level">The level index the "level" scene loads.</param>
+    /// <param name="level">The level index the "level" and "hud" scenes load.</param>
     /// <param name="dataFolder">Where the game's main scene keeps its save file.</param>
     public static VisualScenes Create(int level = 0, string? dataFolder = null)
     {
         var scenes = new VisualScenes();
         if (dataFolder != null)
+        {
             scenes.Add(MainSceneBuilder.SCENE_NAME, scene => new MainSceneBuilder(dataFolder).Build(scene));
+            scenes.Add(LevelScene.NAME, scene => LevelScene.Build(scene, level, dataFolder));
+            scenes.Add(HudScene.NAME, scene => HudScene.Build(scene, level, dataFolder));
+        }
         scenes.Add(ShowcaseScene.NAME, ShowcaseScene.Build);
         scenes.Add(CamerasScene.NAME, CamerasScene.Build);
         scenes.Add(UiCanvasScene.NAME, UiCanvasScene.Build);
         scenes.Add(UiControlsScene.NAME, UiControlsScene.Build);
         scenes.Add(TweensScene.NAME, TweensScene.Build);
         scenes.Add(ParticlesScene.NAME, ParticlesScene.Build);
-        scenes.Add(LevelScene.NAME, scene => LevelScene.Build(scene, level));
         return scenes;
     }
 }

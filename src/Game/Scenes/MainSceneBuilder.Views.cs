@@ -29,6 +29,8 @@ public sealed partial class MainSceneBuilder
 
     public const float TOP_PANEL_HEIGHT = 150f;
 
+    public const int WORLD_CANVAS_SORTING_ORDER = -10;
+
     private static readonly Color BackgroundColor = Color.FromHex("#1C2733");
 
     /// <summary>The scene views, built inactive so their fields are set before they wake.</summary>
@@ -46,8 +48,8 @@ public sealed partial class MainSceneBuilder
     {
         scene.World.Rendering.LightDirection = Vector3.Normalize(new Vector3(-0.4f, -1f, 0.45f));
         var cameraView = BuildCameraRig();
-        var mainCanvas = BuildMainCanvas(out var topPanel);
         var worldCanvas = BuildWorldCanvas(cameraView.Camera!);
+        var mainCanvas = BuildMainCanvas(out var topPanel);
         return new SceneViews(cameraView, mainCanvas, worldCanvas, topPanel);
     }
 
@@ -144,6 +146,8 @@ public sealed partial class MainSceneBuilder
             bar.RectTransform.AnchoredPosition = new Vector2(x, 0f);
         }
 
+        // Shown by the battle while a level is loaded.
+        buttonRect.SceneObject.SetActive(false);
         var view = band.SceneObject.AddComponent<TopPanelView>();
         view._pauseButton = button;
         return view;
@@ -156,6 +160,8 @@ public sealed partial class MainSceneBuilder
         var canvas = root.AddComponent<Canvas>();
         canvas.RenderMode = CanvasRenderMode.WorldSpace;
         canvas.WorldCamera = camera;
+        // HP bars draw under the HUD and every window.
+        canvas.SortingOrder = WORLD_CANVAS_SORTING_ORDER;
         // Bars laid out on this canvas face the camera, which only ever slides.
         root.Transform.Rotation = camera.Transform.Rotation;
         root.Transform.LocalScale = new Vector3(WORLD_CANVAS_SCALE, WORLD_CANVAS_SCALE, WORLD_CANVAS_SCALE);

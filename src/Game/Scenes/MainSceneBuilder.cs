@@ -1,3 +1,4 @@
+using Bulwark.Engine.DI;
 using Bulwark.Engine.Platform;
 using Bulwark.Engine.Scene;
 using Bulwark.Game.LifetimeScopes;
@@ -25,6 +26,12 @@ public sealed partial class MainSceneBuilder : ISceneBuilder
         _saveSettings = saveSettings;
     }
 
+    /// <summary>
+    /// Runs once the container is built and every controller initialised, with the container: a visual scene loads its
+    /// level or arranges its views here, through the same wiring the game uses.
+    /// </summary>
+    public Action<IObjectResolver>? OnStarted { get; init; }
+
     public void Build(Scene scene)
     {
         var root = new SceneObject(ROOT_NAME);
@@ -43,5 +50,6 @@ public sealed partial class MainSceneBuilder : ISceneBuilder
         scope._injectionGOHolders = [holder];
         views.Activate();
         root.SetActive(true);
+        if (OnStarted != null && scope.Container is { } container) OnStarted(container);
     }
 }

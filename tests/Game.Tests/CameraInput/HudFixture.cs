@@ -39,6 +39,7 @@ public abstract class HudFixture : ScopeFixture
         var scene = World.Scenes.Load(MainSceneBuilder.SCENE_NAME);
         Scope = scene.FindRoot(MainSceneBuilder.ROOT_NAME)!.GetComponent<GameLifetimeScope>()!;
         MainCanvas = Resolve<MainCanvasView>(Scope);
+        Resolve<TopPanelView>(Scope).SetActivePauseButton(true);
         Step();
     }
 
