@@ -5,7 +5,6 @@ using Bulwark.Engine.Scene;
 using Bulwark.Engine.UI;
 using Bulwark.Game.BattleGrid;
 using Bulwark.Game.Locations;
-using Bulwark.Game.Scenes;
 using Bulwark.Game.View.UI;
 
 namespace Bulwark.Desktop.Scenes;
@@ -21,14 +20,10 @@ internal static class HudScene
     /// <summary>The held finger's deflection, as a share of the joystick's full range.</summary>
     public const float DEFLECTION = 0.7f;
 
-    public static void Build(Scene scene, int levelIndex, string dataFolder)
-    {
-        new MainSceneBuilder(dataFolder) { OnStarted = resolver => Arrange(resolver, levelIndex) }.Build(scene);
-    }
+    public static void Build(Scene scene, int levelIndex) => LevelScene.Build(scene, levelIndex, Arrange);
 
-    private static void Arrange(IObjectResolver resolver, int levelIndex)
+    private static void Arrange(IObjectResolver resolver)
     {
-        resolver.Resolve<ILocationLoader>().Load(levelIndex);
         var topPanel = resolver.Resolve<TopPanelView>();
         topPanel.SetActivePauseButton(true);
         LabelTheBase(resolver);

@@ -1,3 +1,4 @@
+using System.Runtime.ExceptionServices;
 using Bulwark.Engine.DI;
 using Bulwark.Engine.Scene;
 using Bulwark.Game.Locations;
@@ -13,8 +14,28 @@ internal static class LevelScene
 {
     public const string NAME = "level";
 
-    public static void Build(Scene scene, int levelIndex, string dataFolder)
+    /// <param name="arrange">Runs after the load with the container, for scenes that show more of the battle.</param>
+    public static void Build(Scene scene, int levelIndex, Action<IObjectResolver>? arrange = null)
     {
-        new MainSceneBuilder(dataFolder) { OnStarted = resolver => resolver.Resolve<ILocationLoader>().Load(levelIndex) }.Build(scene);
+        // The game's own composition root wires the level; no data folder, so a visual check never writes a save.
+        Exception? failure = null;
+        var root = new MainSceneBuilder("")
+        {
+            OnContainerReady = resolver =>
+            {
+                try
+                {
+                    resolver.Resolve<ILocationLoader>().Load(levelIndex);
+                    arrange?.Invoke(resolver);
+                }
+                catch (Exception e)
+                {
+                    failure = e;
+                }
+            },
+        };
+        root.Build(scene);
+        // Activation logs and swallows what Awake throws; a level that does not load must still fail the scene.
+        if (failure != null) ExceptionDispatchInfo.Throw(failure);
     }
 }

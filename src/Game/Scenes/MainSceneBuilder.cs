@@ -18,19 +18,18 @@ public sealed partial class MainSceneBuilder : ISceneBuilder
     private readonly string _dataFolder;
     private readonly IScreenSleep _screenSleep;
     private readonly SaveSettings? _saveSettings;
+    private readonly PlatformServices? _platform;
 
-    public MainSceneBuilder(string dataFolder, IScreenSleep? screenSleep = null, SaveSettings? saveSettings = null)
+    public MainSceneBuilder(string dataFolder, IScreenSleep? screenSleep = null, SaveSettings? saveSettings = null, PlatformServices? platform = null)
     {
         _dataFolder = dataFolder;
         _screenSleep = screenSleep ?? new NullScreenSleep();
         _saveSettings = saveSettings;
+        _platform = platform;
     }
 
-    /// <summary>
-    /// Runs once the container is built and every controller initialised, with the container: a visual scene loads its
-    /// level or arranges its views here, through the same wiring the game uses.
-    /// </summary>
-    public Action<IObjectResolver>? OnStarted { get; init; }
+    /// <summary>Called with the built container once the controllers are initialized; a scene starts its level here.</summary>
+    public Action<IObjectResolver>? OnContainerReady { get; init; }
 
     public void Build(Scene scene)
     {
@@ -44,12 +43,13 @@ public sealed partial class MainSceneBuilder : ISceneBuilder
         scope._cameraView = views.CameraView;
         scope._mainCanvas = views.MainCanvas;
         scope._worldCanvas = views.WorldCanvas;
+        scope.Platform = _platform;
+        scope.ContainerReady = OnContainerReady;
         var holders = new SceneObject("InjectionHolders", root);
         var holder = holders.AddComponent<InjectionGOHolder>();
         holder.Children = [views.TopPanel];
         scope._injectionGOHolders = [holder];
         views.Activate();
         root.SetActive(true);
-        if (OnStarted != null && scope.Container is { } container) OnStarted(container);
     }
 }

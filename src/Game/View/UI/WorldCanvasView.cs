@@ -9,6 +9,8 @@ public sealed class WorldCanvasView : Component
     internal Canvas? _worldCanvas;
 
     /// <summary>The engine canvas itself, seen by the battle camera.</summary>
-    public Canvas WorldCanvas => _worldCanvas ??= GetComponent<Canvas>()
+    public Canvas WorldCanvas => FindCanvas()
         ?? throw new InvalidOperationException("The world canvas view has no canvas on its object.");
+
+    internal Canvas? FindCanvas() => _worldCanvas ??= GetComponent<Canvas>();
 }
