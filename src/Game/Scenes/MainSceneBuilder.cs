@@ -1,6 +1,7 @@
 using Bulwark.Engine.IO;
 using Bulwark.Engine.Platform;
 using Bulwark.Engine.Scene;
+using Bulwark.Game.Audio;
 using Bulwark.Game.LifetimeScopes;
 using Bulwark.Game.Save;
 
@@ -35,6 +36,7 @@ public sealed class MainSceneBuilder : ISceneBuilder
         scope.ScreenSleep = _screenSleep;
         scope.SaveSettings = _saveSettings;
         scope.Preferences = new Preferences(_preferencesPath);
+        scope._globalAudioView = GlobalAudioView.Create(root);
         var holders = new SceneObject("InjectionHolders", root);
         scope._injectionGOHolders = [holders.AddComponent<InjectionGOHolder>()];
         root.SetActive(true);
