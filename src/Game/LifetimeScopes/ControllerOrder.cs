@@ -19,7 +19,7 @@ public static class ControllerOrder
     internal static readonly (string Name, Type? Type)[] SLOTS =
     [
         ("LocalizationController", typeof(LocalizationController)),
-        ("AudioController", null),
+        ("AudioController", typeof(AudioController)),
         ("SettingsController", null),
         ("CameraController", typeof(CameraController)),
         ("TimeController", null),
