@@ -6,6 +6,7 @@ using Bulwark.Engine.IO;
 using Bulwark.Engine.Platform;
 using Bulwark.Engine.Scene;
 using Bulwark.Engine.UI;
+using Bulwark.Game.Controllers.Analytics;
 using Bulwark.Game.GameData;
 using Bulwark.Game.Save;
 using Bulwark.Game.Templates;
@@ -162,6 +163,7 @@ public sealed partial class GameLifetimeScope : Component
 
         RegisterWorldServices(builder, World);
         RegisterPlatformServices(builder, Platform ??= PlatformServices.Offline(DataFolder));
+        builder.RegisterInstance(new AnalyticsFileSink(DataFolder), typeof(IAnalyticsSink));
         RegisterSceneInstance(builder, _eventSystem);
         RegisterSceneInstance(builder, _cameraView);
         RegisterSceneInstance(builder, _mainCanvas);
