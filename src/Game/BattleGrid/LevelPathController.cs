@@ -98,6 +98,8 @@ public sealed partial class LevelPathController : ILevelPathLoader
     private int _blockingEpoch;
 
     private readonly PathSmoothing _pathSmoothing = new();
+    private readonly SmoothedRouteCache _smoothedRoutes = new();
+    private readonly SmoothedRoute _scratchSmoothedRoute = new();
     private readonly WallPlacementState _wallPlacementState = new();
 
     public LevelPathController(IGridQuery gridQuery, IGridWallPlacement gridWallPlacement)
@@ -121,6 +123,7 @@ public sealed partial class LevelPathController : ILevelPathLoader
     internal RoutePathfinder RouteField => _routeField;
     internal RoutePathfinder RoutePlanPathfinder => _routePlanPathfinder;
     internal WallPlacementState WallPlacement => _wallPlacementState;
+    internal SmoothedRouteCache SmoothedRoutes => _smoothedRoutes;
 
     internal ref RouteStorage GetRoute(int spawnIndex)
     {
