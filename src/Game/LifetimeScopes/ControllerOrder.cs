@@ -3,6 +3,8 @@ using Bulwark.Game.Cheats.Controller;
 using Bulwark.Game.Controllers;
 using Bulwark.Game.Controllers.TutorialRelated;
 using Bulwark.Game.Locations;
+using Bulwark.Game.Time;
+using Bulwark.Game.View;
 
 namespace Bulwark.Game.LifetimeScopes;
 
@@ -21,14 +23,14 @@ public static class ControllerOrder
         ("AudioController", null),
         ("SettingsController", null),
         ("CameraController", null),
-        ("TimeController", null),
+        ("TimeController", typeof(TimeController)),
         ("InputController", null),
         ("GridController", typeof(GridController)),
         ("LevelPathController", typeof(LevelPathController)),
         ("LocationController", typeof(LocationController)),
-        ("BaseController", null),
-        ("BattleStateController", null),
-        ("MobsController", null),
+        ("BaseController", typeof(BaseController)),
+        ("BattleStateController", typeof(BattleStateController)),
+        ("MobsController", typeof(MobsController)),
         ("MobRoutePreviewController", null),
         ("TowerAttackRangeController", null),
         ("BottomPanelController", null),
@@ -48,7 +50,7 @@ public static class ControllerOrder
     /// <summary>Singletons registered under their own type only, before the controllers.</summary>
     internal static readonly (string Name, Type? Type)[] FACTORIES =
     [
-        ("MobViewFactory", null),
+        ("MobViewFactory", typeof(MobViewFactory)),
     ];
 
     /// <summary>The controller names in registration order.</summary>
