@@ -15,6 +15,7 @@ using Bulwark.Game.Locations;
 using Bulwark.Game.Templates;
 using Bulwark.Game.Tests.BattleGrid;
 using Bulwark.Game.View;
+using Bulwark.Game.View.UI;
 using Data;
 
 namespace Bulwark.Game.Tests.Mobs;
@@ -43,6 +44,8 @@ internal sealed class MobFixture : IDisposable
     public readonly List<LevelsData> LevelRows = new();
     public readonly List<LevelProgressionData> Progression = new() { Scaling(LEVEL_ID) };
     public MobsController Mobs = null!;
+    public readonly CameraView CameraView;
+    public readonly MainCanvasView MainCanvas;
     public Container Container = null!;
     private ContainerFrameDriver? _driver;
     private readonly IDisposable _sink;
@@ -60,6 +63,12 @@ internal sealed class MobFixture : IDisposable
         LoadGrid(level);
         Location.Root = new SceneObject("Location_" + LEVEL_ID).Transform;
         Location.ID = LEVEL_ID;
+        var cameraObject = new SceneObject("Camera");
+        cameraObject.Transform.Position = new Vector3(0f, 30f, -20f);
+        cameraObject.Transform.LookAt(Vector3.Zero);
+        CameraView = cameraObject.AddComponent<CameraView>();
+        CameraView._camera = cameraObject.AddComponent<Bulwark.Engine.Rendering.Camera>();
+        MainCanvas = SceneObject.CreateUI("MainCanvas").AddComponent<MainCanvasView>();
     }
 
     public static MobData Mob(string id, float hp = 30f, float speed = 1f, float damage = 2f, float fireRate = 1f, float attackRange = 0.8f,
@@ -117,6 +126,8 @@ internal sealed class MobFixture : IDisposable
         builder.RegisterInstance(Location, typeof(ILocationRuntimeProvider));
         builder.RegisterInstance(Cheats, typeof(ICheats));
         builder.RegisterInstance(Tutorial, typeof(ITutorialState));
+        builder.RegisterInstance(CameraView);
+        builder.RegisterInstance(MainCanvas);
         builder.RegisterSingleton(typeof(MobViewFactory), typeof(MobViewFactory));
         builder.RegisterSingleton(typeof(MobsController));
         builder.RegisterBuildCallback(r =>
