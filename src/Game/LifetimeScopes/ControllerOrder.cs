@@ -3,6 +3,7 @@ using Bulwark.Game.Cheats.Controller;
 using Bulwark.Game.Controllers;
 using Bulwark.Game.Controllers.TutorialRelated;
 using Bulwark.Game.Locations;
+using Bulwark.Game.Time;
 
 namespace Bulwark.Game.LifetimeScopes;
 
@@ -18,7 +19,7 @@ public static class ControllerOrder
     internal static readonly (string Name, Type? Type)[] SLOTS =
     [
         ("LocalizationController", typeof(LocalizationController)),
-        ("AudioController", null),
+        ("AudioController", typeof(AudioController)),
         ("SettingsController", null),
         ("CameraController", typeof(CameraController)),
         ("TimeController", null),
@@ -29,12 +30,12 @@ public static class ControllerOrder
         ("BaseController", null),
         ("BattleStateController", null),
         ("MobsController", null),
-        ("MobRoutePreviewController", null),
+        ("MobRoutePreviewController", typeof(MobRoutePreviewController)),
         ("TowerAttackRangeController", null),
         ("BottomPanelController", null),
         ("TutorialController", typeof(TutorialController)),
         ("CheatsController", typeof(CheatsController)),
-        ("GameTimeBootstrap", null),
+        ("GameTimeBootstrap", typeof(GameTimeBootstrap)),
         ("SpatialCollisionController", typeof(SpatialCollisionController)),
         ("PlayerCharacterController", null),
         ("TowersController", null),

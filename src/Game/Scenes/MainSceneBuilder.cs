@@ -1,6 +1,7 @@
 using Bulwark.Engine.DI;
 using Bulwark.Engine.Platform;
 using Bulwark.Engine.Scene;
+using Bulwark.Game.Audio;
 using Bulwark.Game.LifetimeScopes;
 using Bulwark.Game.Save;
 
@@ -45,6 +46,7 @@ public sealed partial class MainSceneBuilder : ISceneBuilder
         scope._worldCanvas = views.WorldCanvas;
         scope.Platform = _platform;
         scope.ContainerReady = OnContainerReady;
+        scope._globalAudioView = GlobalAudioView.Create(root);
         var holders = new SceneObject("InjectionHolders", root);
         var holder = holders.AddComponent<InjectionGOHolder>();
         holder.Children = [views.TopPanel];
