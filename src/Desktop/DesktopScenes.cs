@@ -25,6 +25,7 @@ internal static class DesktopScenes
         scenes.Add(TweensScene.NAME, TweensScene.Build);
         scenes.Add(ParticlesScene.NAME, ParticlesScene.Build);
         scenes.Add(LevelScene.NAME, scene => LevelScene.Build(scene, level));
+        if (paths != null) scenes.Add(UiComponentsScene.NAME, scene => UiComponentsScene.Build(scene, paths));
         return scenes;
     }
 }
