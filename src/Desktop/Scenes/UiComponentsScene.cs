@@ -1,12 +1,12 @@
 using System.Numerics;
 using Bulwark.Engine.Animation;
-using Bulwark.Engine.IO;
 using Bulwark.Engine.Rendering;
 using Bulwark.Engine.Scene;
 using Bulwark.Engine.UI;
 using Bulwark.Game.Components.UIGradient;
 using Bulwark.Game.Components.Ui;
 using Bulwark.Game.Controllers;
+using Bulwark.Game.LifetimeScopes;
 using Bulwark.Game.Scenes;
 using Bulwark.Game.Templates;
 
@@ -21,9 +21,9 @@ internal static class UiComponentsScene
 {
     public const string NAME = "ui-components";
 
-    public static void Build(Scene scene, AppPaths paths)
+    public static void Build(Scene scene, string dataFolder, PlatformServices? platform)
     {
-        new MainSceneBuilder(paths.DataFolder, preferencesPath: paths.PreferencesPath).Build(scene);
+        new MainSceneBuilder(dataFolder, platform: platform).Build(scene);
         var canvas = UiKit.Backdrop("#0E1A26");
         var root = canvas.SceneObject;
         BuildSheet(root, "English", new Vector2(0f, 478f), CurrentLanguage.English);

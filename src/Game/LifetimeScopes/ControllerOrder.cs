@@ -3,6 +3,7 @@ using Bulwark.Game.Cheats.Controller;
 using Bulwark.Game.Controllers;
 using Bulwark.Game.Controllers.TutorialRelated;
 using Bulwark.Game.Locations;
+using Bulwark.Game.Time;
 
 namespace Bulwark.Game.LifetimeScopes;
 
@@ -20,21 +21,21 @@ public static class ControllerOrder
         ("LocalizationController", typeof(LocalizationController)),
         ("AudioController", typeof(AudioController)),
         ("SettingsController", null),
-        ("CameraController", null),
+        ("CameraController", typeof(CameraController)),
         ("TimeController", null),
-        ("InputController", null),
+        ("InputController", typeof(InputController)),
         ("GridController", typeof(GridController)),
         ("LevelPathController", typeof(LevelPathController)),
         ("LocationController", typeof(LocationController)),
         ("BaseController", null),
         ("BattleStateController", null),
         ("MobsController", null),
-        ("MobRoutePreviewController", null),
+        ("MobRoutePreviewController", typeof(MobRoutePreviewController)),
         ("TowerAttackRangeController", null),
         ("BottomPanelController", null),
         ("TutorialController", typeof(TutorialController)),
         ("CheatsController", typeof(CheatsController)),
-        ("GameTimeBootstrap", null),
+        ("GameTimeBootstrap", typeof(GameTimeBootstrap)),
         ("SpatialCollisionController", typeof(SpatialCollisionController)),
         ("PlayerCharacterController", null),
         ("TowersController", null),
