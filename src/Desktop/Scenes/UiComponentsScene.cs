@@ -25,7 +25,10 @@ internal static class UiComponentsScene
     {
         new MainSceneBuilder(dataFolder, platform: platform).Build(scene);
         var canvas = UiKit.Backdrop("#0E1A26");
+        // Above the battle HUD the root builds, on a ground of its own.
+        canvas.SortingOrder = 100;
         var root = canvas.SceneObject;
+        UiBuilder.Fill(root, "Ground").SceneObject.AddComponent<Image>().Color = Color.FromHex("#0E1A26");
         BuildSheet(root, "English", new Vector2(0f, 478f), CurrentLanguage.English);
         BuildSheet(root, "Russian", new Vector2(0f, -478f), CurrentLanguage.Russian);
     }
