@@ -29,15 +29,19 @@ public static class UiBuilder
         return rect;
     }
 
-    /// <summary>A window: the gold-rimmed panel sprite, nine-sliced.</summary>
-    public static Image Panel(SceneObject parent, string name, Vector2 size, Color? color = null)
+    /// <summary>A nine-sliced image of <paramref name="sprite"/>, centred in its parent.</summary>
+    public static Image Sliced(SceneObject parent, string name, Vector2 size, Sprite sprite, Color color)
     {
         var image = Rect(parent, name, Centre, Vector2.Zero, size).SceneObject.AddComponent<Image>();
-        image.Sprite = UiSprites.Panel;
+        image.Sprite = sprite;
         image.Type = ImageType.Sliced;
-        image.Color = color ?? UiStyle.PanelFill;
+        image.Color = color;
         return image;
     }
+
+    /// <summary>A window: the gold-rimmed panel sprite, nine-sliced.</summary>
+    public static Image Panel(SceneObject parent, string name, Vector2 size, Color? color = null)
+        => Sliced(parent, name, size, UiSprites.Panel, color ?? UiStyle.PanelFill);
 
     /// <summary>A text that fills its parent; for values that are not words (numbers, the version).</summary>
     public static Text Text(SceneObject parent, string name, float size, Color? color = null, TextAnchor alignment = TextAnchor.MiddleCenter)
@@ -67,10 +71,7 @@ public static class UiBuilder
     /// <summary>A tinted button face that clicks when pressed; the sound component goes first so it hears a click that hides the button.</summary>
     public static Button ButtonFace(SceneObject parent, string name, Vector2 size, Color color)
     {
-        var image = Rect(parent, name, Centre, Vector2.Zero, size).SceneObject.AddComponent<Image>();
-        image.Sprite = UiSprites.Button;
-        image.Type = ImageType.Sliced;
-        image.Color = color;
+        var image = Sliced(parent, name, size, UiSprites.Button, color);
         image.SceneObject.AddComponent<ButtonSoundOnClick>();
         var button = image.SceneObject.AddComponent<Button>();
         button.TargetGraphic = image;
@@ -105,14 +106,9 @@ public static class UiBuilder
     public static Toggle Toggle(SceneObject parent, string name, bool isOn, Vector2? size = null)
     {
         var box = size ?? new Vector2(UiStyle.TOGGLE_WIDTH, UiStyle.TOGGLE_HEIGHT);
-        var track = Rect(parent, name, Centre, Vector2.Zero, box).SceneObject.AddComponent<Image>();
-        track.Sprite = UiSprites.Pill;
-        track.Type = ImageType.Sliced;
-        track.Color = UiStyle.Muted;
-        var on = Fill(track.SceneObject, "On").SceneObject.AddComponent<Image>();
-        on.Sprite = UiSprites.Pill;
-        on.Type = ImageType.Sliced;
-        on.Color = UiStyle.Primary;
+        var track = Sliced(parent, name, box, UiSprites.Pill, UiStyle.Muted);
+        var on = Sliced(track.SceneObject, "On", Vector2.Zero, UiSprites.Pill, UiStyle.Primary);
+        on.RectTransform.Stretch();
         on.RaycastTarget = false;
         float knobSize = box.Y - 12f;
         var knob = Rect(track.SceneObject, "Knob", Centre, Vector2.Zero, new Vector2(knobSize, knobSize)).SceneObject.AddComponent<Image>();
@@ -134,10 +130,7 @@ public static class UiBuilder
     /// <summary>A bar: a dark pill track and a sliced fill that keeps its round ends.</summary>
     public static UIProgressBar ProgressBar(SceneObject parent, string name, Vector2 size, Color fill, float value)
     {
-        var track = Rect(parent, name, Centre, Vector2.Zero, size).SceneObject.AddComponent<Image>();
-        track.Sprite = UiSprites.Pill;
-        track.Type = ImageType.Sliced;
-        track.Color = UiStyle.BarTrack;
+        var track = Sliced(parent, name, size, UiSprites.Pill, UiStyle.BarTrack);
         var area = Fill(track.SceneObject, "Fill Area", 6f).SceneObject;
         var fillObject = SceneObject.CreateUI("Fill", area);
         var sliced = fillObject.AddComponent<SlicedFilledImage>();
@@ -153,10 +146,7 @@ public static class UiBuilder
     /// <summary>A banner ribbon with a localized caption.</summary>
     public static Image Ribbon(SceneObject parent, string name, string key, Color color, Vector2 size)
     {
-        var image = Rect(parent, name, Centre, Vector2.Zero, size).SceneObject.AddComponent<Image>();
-        image.Sprite = UiSprites.Ribbon;
-        image.Type = ImageType.Sliced;
-        image.Color = color;
+        var image = Sliced(parent, name, size, UiSprites.Ribbon, color);
         image.RaycastTarget = false;
         Label(image.SceneObject, key, UiStyle.TEXT_HEADING, UiStyle.Ink);
         return image;
