@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Reflection;
 using System.Text.RegularExpressions;
 using Bulwark.Engine.Events;
 using Bulwark.Engine.Hosting;
@@ -7,6 +8,8 @@ using Bulwark.Engine.UI;
 using Bulwark.Game.Audio;
 using Bulwark.Game.Components.Ui;
 using Bulwark.Game.Controllers;
+using Bulwark.Game.LifetimeScopes;
+using Bulwark.Game.Utilities;
 using Bulwark.Game.Tests.Audio;
 using Bulwark.Game.Templates;
 using Bulwark.Game.View.UI;
@@ -133,11 +136,16 @@ public sealed class LocalizedUiTests : AudioFixture
         Assert.Equal(1, Device.Count(AudioKeys.UI_BUTTON_CLICK));
     }
 
-    public static TheoryData<string> Templates => new()
+    public static TheoryData<string> Templates()
     {
-        // Each view issue adds its templates here, so a Russian screen can never show an English word.
-        "ui-kit",
-    };
+        // Every UI template the root registers, found by its resource path, and the kit's own pieces.
+        var data = new TheoryData<string> { KIT_SAMPLE };
+        foreach (var field in typeof(ResourcesLoader).GetFields(BindingFlags.Public | BindingFlags.Static))
+            if (field.IsLiteral && field.GetRawConstantValue() is string path && path.StartsWith("UI/", StringComparison.Ordinal)) data.Add(path);
+        return data;
+    }
+
+    private const string KIT_SAMPLE = "ui-kit";
 
     [Theory]
     [MemberData(nameof(Templates))]
@@ -145,6 +153,8 @@ public sealed class LocalizedUiTests : AudioFixture
     {
         StartShell();
         var root = Build(template);
+        // A path no issue has registered yet has nothing to check.
+        if (root == null) return;
         _host.RunFrame();
 
         var offenders = new List<string>();
@@ -158,11 +168,18 @@ public sealed class LocalizedUiTests : AudioFixture
         Assert.True(offenders.Count == 0, "Untranslated texts:\n" + string.Join('\n', offenders.Distinct()));
     }
 
-    private SceneObject Build(string template) => template switch
+    private SceneObject? Build(string template)
     {
-        "ui-kit" => BuildKitSample(),
-        _ => throw new ArgumentException($"No template '{template}'.", nameof(template)),
-    };
+        if (template == KIT_SAMPLE) return BuildKitSample();
+        foreach (var register in GameLifetimeScope.DefaultTemplateRegistrations) register();
+        var registered = (object?)Bulwark.Engine.IO.Resources.Load<SceneObject>(template) ?? Bulwark.Engine.IO.Resources.Load<Component>(template);
+        return registered switch
+        {
+            SceneObject o => SceneObject.Instantiate(o, _canvas.Transform),
+            Component c => SceneObject.Instantiate(c, _canvas.Transform).SceneObject,
+            _ => null,
+        };
+    }
 
     private SceneObject BuildKitSample()
     {
