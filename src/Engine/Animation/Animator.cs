@@ -90,6 +90,21 @@ public sealed class Animator : Component
         Apply();
     }
 
+    /// <summary>A clone of a template gets the template's states, transitions and current state; exit callbacks stay with the source.</summary>
+    protected internal override void OnCloned(Component source)
+    {
+        if (source is not Animator from) return;
+        foreach (var (name, state) in from._states) _states[name] = new AnimatorState(name, state.Clip, state.Speed);
+        _transitions.AddRange(from._transitions);
+        if (from._current != null && _states.TryGetValue(from._current.Name, out var current))
+        {
+            _current = current;
+            _time = from._time;
+        }
+        // Cached targets would still name the template's objects.
+        RebindTargets();
+    }
+
     /// <summary>Looks the binding paths and the sprite receiver up again, after the object's children or components changed.</summary>
     public void RebindTargets()
     {

@@ -16,6 +16,7 @@ public sealed class Preferences
     private bool _isDirty;
     private bool _isReadFailed;
 
+    /// <param name="path">The file; an empty path keeps the store in memory only.</param>
     public Preferences(string path)
     {
         Path = path;
@@ -83,6 +84,11 @@ public sealed class Preferences
         lock (_gate)
         {
             if (!_isDirty) return true;
+            if (string.IsNullOrEmpty(Path))
+            {
+                _isDirty = false;
+                return true;
+            }
             if (_isReadFailed)
             {
                 // The file holds keys we never saw; writing now would replace all of them with ours.
@@ -121,7 +127,7 @@ public sealed class Preferences
             _entries.Clear();
             _isDirty = false;
             _isReadFailed = false;
-            if (!File.Exists(Path)) return;
+            if (string.IsNullOrEmpty(Path) || !File.Exists(Path)) return;
             byte[] bytes;
             try
             {

@@ -55,8 +55,8 @@ public sealed partial class UiSystem : IFrameStep, IDrawListContributor
     /// <summary>Typing for input fields, used by event systems without a source of their own (the host sets it).</summary>
     public Events.ITextInputSource? TextInput { get; set; }
 
-    /// <summary>Set by the event system so its pointer pass runs right after the UI refresh.</summary>
-    internal Events.EventSystem? EventSystem { get; set; }
+    /// <summary>The enabled event system of this world, or null; it sets itself so its pointer pass runs right after the UI refresh.</summary>
+    public Events.EventSystem? EventSystem { get; internal set; }
 
     internal void Register(Canvas c)
     {

@@ -18,6 +18,7 @@ public sealed partial class LevelPathController
         _navWidth = NAV_DENSITY * width - (NAV_DENSITY - 1);
         _navHeight = NAV_DENSITY * height - (NAV_DENSITY - 1);
         _navCellCount = _navWidth * _navHeight;
+        _blockingEpoch++;
 
         _tileSize = tileSize;
         _tileSizeInverse = 1f / tileSize;
@@ -40,6 +41,7 @@ public sealed partial class LevelPathController
         EnsureArrayCapacity(ref _diagonalGateBIndices, n * DIRECTION_COUNT);
         EnsureArrayCapacity(ref _blocked, n);
         EnsureArrayCapacity(ref _blockedCells, _cellCount);
+        EnsureArrayCapacity(ref _blockedNear, _cellCount);
         EnsureArrayCapacity(ref _blockedCellBounds, _cellCount);
         EnsureArrayCapacity(ref _routeTargets, _cellCount);
         _routeField.EnsureCapacity(this);
@@ -49,6 +51,7 @@ public sealed partial class LevelPathController
 
         Array.Clear(_blocked, 0, n);
         Array.Clear(_blockedCells, 0, _cellCount);
+        Array.Clear(_blockedNear, 0, _cellCount);
         _routeField.Reset(this);
         _routePlanPathfinder.Reset(this);
         _wallPlacementState.Reset(this);
@@ -122,13 +125,28 @@ public sealed partial class LevelPathController
 
     internal void MarkPermanentBlockedCell(int x, int y)
     {
+        _blockingEpoch++;
         int cell = x + y * _width;
         _blockedCells[cell] = true;
+        MarkCellNeighbourhood(_blockedNear, x, y);
         BlockedCellBounds bounds = _blockedCellBounds[cell];
         for (int ny = bounds.MinNavY; ny <= bounds.MaxNavY; ny++)
         {
             int row = ny * _navWidth;
             for (int nx = bounds.MinNavX; nx <= bounds.MaxNavX; nx++) _blocked[row + nx] = true;
+        }
+    }
+
+    /// <summary>Flags the cell and its eight neighbours: a point in any of them may fall inside the cell's grown bounds.</summary>
+    internal void MarkCellNeighbourhood(bool[] near, int x, int y)
+    {
+        int minX = Math.Max(0, x - 1);
+        int maxX = Math.Min(_width - 1, x + 1);
+        int maxY = Math.Min(_height - 1, y + 1);
+        for (int ny = Math.Max(0, y - 1); ny <= maxY; ny++)
+        {
+            int row = ny * _width;
+            for (int nx = minX; nx <= maxX; nx++) near[row + nx] = true;
         }
     }
 
@@ -382,12 +400,41 @@ public sealed partial class LevelPathController
         movementCount = 0;
         if (!TryResolveRoutePlanStart(startLocal, candidateStamp, routeField, out int startIndex, out routeStartLocal, out teleportPending))
             return false;
-        if (!routeField.TryBuildRouteBuffer(this, startIndex, out int rawCount)) return false;
-        if (!TryBuildMovementPath(
-                routeField, rawCount, true, routeStartLocal, candidateStamp,
-                ref route.MovementNodes, ref route.CheckpointMovementIndices, out movementCount))
+        var key = new SmoothedRouteCache.Key(
+            0, routeField.BuildSerial, startIndex, UNSET_INDEX, candidateStamp, _blockingEpoch, GetMarkEpoch(candidateStamp));
+        if (!TryGetSmoothedRoute(key, out SmoothedRoute smoothed))
+        {
+            if (!routeField.TryBuildRouteBuffer(this, startIndex, out int rawCount)) return false;
+            if (!TryBuildSharedSmoothedRoute(key, routeField, rawCount, candidateStamp, out smoothed)) return false;
+        }
+        if (!smoothed.TryCopyTo(true, routeStartLocal, ref route.MovementNodes, ref route.CheckpointMovementIndices, out movementCount))
             return false;
         route.MovementCount = movementCount;
+        return true;
+    }
+
+    // ---- shared smoothed routes ----
+
+    /// <summary>Candidate marks only matter to a route under a candidate stamp.</summary>
+    private int GetMarkEpoch(int candidateStamp) => candidateStamp == 0 ? 0 : _wallPlacementState.MarkEpoch;
+
+    private bool TryGetSmoothedRoute(in SmoothedRouteCache.Key key, out SmoothedRoute route)
+    {
+        // A field that was never built has no name to share under.
+        if (key.FinalFieldSerial != 0 && (key.CheckpointIndex == UNSET_INDEX || key.FirstFieldSerial != 0))
+            return _smoothedRoutes.TryGet(key, out route);
+        route = null!;
+        return false;
+    }
+
+    /// <summary>Smooths the raw route in routeField's buffer once, for every walker with the same key.</summary>
+    private bool TryBuildSharedSmoothedRoute(
+        in SmoothedRouteCache.Key key, RoutePathfinder routeField, int rawCount, int candidateStamp, out SmoothedRoute route)
+    {
+        bool shared = key.FinalFieldSerial != 0 && (key.CheckpointIndex == UNSET_INDEX || key.FirstFieldSerial != 0);
+        route = shared ? _smoothedRoutes.Rent() : _scratchSmoothedRoute;
+        if (!_pathSmoothing.TryBuildSmoothedRoute(this, routeField, rawCount, candidateStamp, route)) return false;
+        if (shared) _smoothedRoutes.Commit(key);
         return true;
     }
 
@@ -411,10 +458,15 @@ public sealed partial class LevelPathController
         movementCount = 0;
         if (!TryResolveRoutePlanStart(startLocal, candidateStamp, checkpointRouteField, out int startIndex, out routeStartLocal, out teleportPending))
             return false;
-        if (!routeField.TryBuildRoutePlanToBaseViaCheckpoint(this, startIndex, checkpointRouteField, checkpoint, out int rawCount)) return false;
-        if (!TryBuildMovementPath(
-                routeField, rawCount, true, routeStartLocal, candidateStamp,
-                ref route.MovementNodes, ref route.CheckpointMovementIndices, out movementCount))
+        var key = new SmoothedRouteCache.Key(
+            checkpointRouteField.BuildSerial, routeField.BuildSerial, startIndex, GetGridNavIndex(checkpoint.Position), candidateStamp,
+            _blockingEpoch, GetMarkEpoch(candidateStamp));
+        if (!TryGetSmoothedRoute(key, out SmoothedRoute smoothed))
+        {
+            if (!routeField.TryBuildRoutePlanToBaseViaCheckpoint(this, startIndex, checkpointRouteField, checkpoint, out int rawCount)) return false;
+            if (!TryBuildSharedSmoothedRoute(key, routeField, rawCount, candidateStamp, out smoothed)) return false;
+        }
+        if (!smoothed.TryCopyTo(true, routeStartLocal, ref route.MovementNodes, ref route.CheckpointMovementIndices, out movementCount))
             return false;
         route.MovementCount = movementCount;
         return true;

@@ -103,6 +103,25 @@ public sealed class CurveAndAnimatorTests : IDisposable
         Assert.Equal(0.5f, a.NormalizedTime, 4);
     }
 
+    [Fact]
+    public void ACloneOfATemplatePlaysTheTemplatesStatesAndTransitionsButNotItsExitCallbacks()
+    {
+        var log = new List<string>();
+        var template = MakeAnimator(log);
+        template.Play("Walk", 0.5f);
+
+        var clone = SceneObject.Instantiate(template);
+        Assert.True(clone.IsInState("Walk"));
+        Assert.Equal(0.5f, clone.NormalizedTime, 4);
+        clone.SetTrigger("attack");
+        clone.Update(0.01f);
+        Assert.True(clone.IsInState("Attack"));
+        Assert.True(template.IsInState("Walk"));
+        clone.Update(0.3f);
+        Assert.True(clone.IsInState("Walk"));
+        Assert.Empty(log);
+    }
+
     private static readonly AnimationClip Bob = new AnimationClip("bob", 1f, loop: true)
         .WithCurve(AnimationCurve.Linear(0, 0, 1, 1), static (o, v) => o.Transform.LocalPosition = new System.Numerics.Vector3(0, v, 0), "Body/Head");
 

@@ -47,6 +47,22 @@ public sealed class MainSceneTests : ScopeFixture
     }
 
     [Fact]
+    public void Without_named_device_services_the_main_scene_hands_out_an_offline_set_beside_the_save()
+    {
+        World.Scenes.Register(MainSceneBuilder.SCENE_NAME, new MainSceneBuilder(Folder));
+
+        var scope = World.Scenes.Load("MainScene").FindRoot(MainSceneBuilder.ROOT_NAME)!.GetComponent<GameLifetimeScope>()!;
+
+        var container = scope.Container!;
+        Assert.False(((INetworkStatus)container.Resolve(typeof(INetworkStatus))).IsInternetReachable);
+        Assert.False(((IUrlOpener)container.Resolve(typeof(IUrlOpener))).TryOpen("https://example.org/"));
+        Assert.Equal(Path.Combine(Folder, "prefs.json"), ((Bulwark.Engine.IO.Preferences)container.Resolve(typeof(Bulwark.Engine.IO.Preferences))).Path);
+        Assert.Same(World.Clock, container.Resolve(typeof(Bulwark.Engine.Core.Clock)));
+        Assert.NotNull(container.Resolve(typeof(IPlatformClock)));
+        Assert.NotNull(container.Resolve(typeof(IAppInfo)));
+    }
+
+    [Fact]
     public void AShippedLevelLoadsThroughTheRootWithTemplatesRegisteredBeforeTheBuildAndTheClockInjected()
     {
         Resources.Store = new FileResourceStore(Path.Combine(DataTool.RepoPaths.Root, "assets", "Resources"));
