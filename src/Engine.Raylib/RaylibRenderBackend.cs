@@ -385,20 +385,49 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         }
     }
 
-    /// <summary>Each glyph at its laid-out place, one codepoint call apiece: no string, no measuring.</summary>
+    /// <summary>
+    /// The run's glyphs as textured quads from the font atlas, all in one batch: no string, no measuring, and one
+    /// begin and end for the run instead of one per glyph. The quads are the ones DrawTextCodepoint would make.
+    /// </summary>
     private void DrawGlyphRun(in DrawItem item, float screenHeight)
     {
         var buffer = item.Glyphs;
-        if (buffer == null || item.GlyphCount <= 0) return;
+        if (buffer == null || item.GlyphCount <= 0 || _font.BaseSize <= 0) return;
         var codepoints = buffer.Codepoints.Slice(item.GlyphStart, item.GlyphCount);
         var positions = buffer.Positions.Slice(item.GlyphStart, item.GlyphCount);
         var offset = new Vector2(item.Rect.X, item.Rect.Y);
-        var color = RaylibSpace.ToRaylib(item.Color);
+        var c = item.Color.ToBytes();
+        float scale = item.FontSize / _font.BaseSize;
+        float padding = _font.GlyphPadding;
+        float textureWidth = _font.Texture.Width, textureHeight = _font.Texture.Height;
+        // Room for the whole run in the batch, so it is not split mid-quad.
+        Rlgl.CheckRenderBatchLimit(codepoints.Length * 4);
+        Rlgl.SetTexture(_font.Texture.Id);
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.SetTexture(_font.Texture.Id);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.Normal3f(0f, 0f, 1f);
         for (int i = 0; i < codepoints.Length; i++)
         {
+            int index = GetGlyphIndex(_font, codepoints[i]);
+            var rec = _font.Recs[index];
+            var glyph = _font.Glyphs[index];
             var at = RaylibSpace.ToRaylibScreen(positions[i] + offset, screenHeight);
-            DrawTextCodepoint(_font, codepoints[i], at, item.FontSize, color);
+            float x = at.X + (glyph.OffsetX - padding) * scale, y = at.Y + (glyph.OffsetY - padding) * scale;
+            float w = (rec.Width + 2f * padding) * scale, h = (rec.Height + 2f * padding) * scale;
+            float u0 = (rec.X - padding) / textureWidth, v0 = (rec.Y - padding) / textureHeight;
+            float u1 = (rec.X + rec.Width + padding) / textureWidth, v1 = (rec.Y + rec.Height + padding) / textureHeight;
+            Rlgl.TexCoord2f(u0, v0);
+            Rlgl.Vertex2f(x, y);
+            Rlgl.TexCoord2f(u0, v1);
+            Rlgl.Vertex2f(x, y + h);
+            Rlgl.TexCoord2f(u1, v1);
+            Rlgl.Vertex2f(x + w, y + h);
+            Rlgl.TexCoord2f(u1, v0);
+            Rlgl.Vertex2f(x + w, y);
         }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
     }
 
     private static float Spacing(float fontSize) => fontSize * 0.02f;
