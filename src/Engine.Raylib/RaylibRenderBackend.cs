@@ -18,6 +18,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     private const int MAX_CACHED_TEXTS = 2048;
 
     private readonly RaylibMeshCache _meshes = new();
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<Rendering.Mesh, ScreenMeshVertices> _screenMeshes = new();
     private readonly RaylibTextureCache _textures = new();
     private readonly Dictionary<string, CustomShader> _customShaders = new(StringComparer.Ordinal);
     private readonly HashSet<string> _unknownShaderKeys = new(StringComparer.Ordinal);
@@ -326,11 +327,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     {
         var mesh = item.Mesh;
         if (mesh == null || mesh.IndexCount == 0) return;
-        var positions = mesh.Vertices;
-        var colors = mesh.Colors;
-        var uvs = mesh.Uv0;
-        var indices = mesh.Indices;
-        var tint = item.Color;
+        var converted = _screenMeshes.GetValue(mesh, static _ => new ScreenMeshVertices());
+        converted.Update(mesh, item, screenHeight);
         uint texture = item.Texture != null ? _textures.Get(item.Texture).Id : RaylibTextureCache.White;
         bool grey = _hasGreyShader && item.Material != null && string.Equals(item.Material.ShaderKey, Rendering.Material.GREYSCALE_SHADER, StringComparison.Ordinal);
         if (grey) BeginShaderMode(_greyShader);
@@ -338,16 +336,12 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         Rlgl.Begin((int)DrawMode.Triangles);
         // Beginning a new draw mode resets the batch's texture, so bind it again inside.
         Rlgl.SetTexture(texture);
-        for (int i = 0; i < indices.Length; i++)
+        for (int i = 0; i < converted.Count; i++)
         {
-            int v = indices[i];
-            var c = (colors.Length > v ? colors[v] * tint : tint).ToBytes();
+            var c = converted.Colors[i];
             Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-            var uv = uvs.Length > v ? uvs[v] : Vector4.Zero;
-            Rlgl.TexCoord2f(uv.X, uv.Y);
-            var p = item.HasScreenTransform ? Vector3.Transform(positions[v], item.Transform) : positions[v];
-            var q = RaylibSpace.ToRaylibScreen(new Vector2(p.X, p.Y), screenHeight);
-            Rlgl.Vertex2f(q.X, q.Y);
+            Rlgl.TexCoord2f(converted.Uvs[i].X, converted.Uvs[i].Y);
+            Rlgl.Vertex2f(converted.Positions[i].X, converted.Positions[i].Y);
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
