@@ -26,6 +26,9 @@ internal static class DesktopScenes
         scenes.Add(TweensScene.NAME, TweensScene.Build);
         scenes.Add(ParticlesScene.NAME, ParticlesScene.Build);
         scenes.Add(LevelScene.NAME, scene => LevelScene.Build(scene, level));
+        scenes.Add(DynamicMeshScene.NAME, DynamicMeshScene.Build);
+        scenes.Add(RoutePreviewScene.NAME, scene => RoutePreviewScene.Build(scene, level, true));
+        scenes.Add(RoutePreviewScene.CURRENT_NAME, scene => RoutePreviewScene.Build(scene, level, false));
         return scenes;
     }
 }

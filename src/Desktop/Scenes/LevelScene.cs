@@ -42,7 +42,7 @@ internal static class LevelScene
         if (failure != null) ExceptionDispatchInfo.Throw(failure);
     }
 
-    private static void AddCamera(Scene scene, IGridQuery grid, ILocationRuntimeProvider loader)
+    internal static void AddCamera(Scene scene, IGridQuery grid, ILocationRuntimeProvider loader)
     {
         var world = scene.World;
         world.Rendering.LightDirection = Vector3.Normalize(new Vector3(-0.4f, -1f, 0.45f));
