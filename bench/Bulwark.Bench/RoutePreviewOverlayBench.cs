@@ -66,22 +66,10 @@ public class RoutePreviewOverlayBench
     }
 
     [Benchmark]
-    public bool BuildCurrent()
-    {
-        MobRoutePreviewSettings s = _settings;
-        return _builder.BuildCurrent(_path, _level.Grid, s.MeshWidth, s.MeshStartOffset, s.MeshLengthPadding, s.TailPruneLength, s.MergeOverlapLength,
-            s.RouteStartFadeLength, s.RouteEndFadeLength, s.RouteMergeFadeLength, s.ArrowSpacing, s.ArrowLength, s.ArrowMeshWidth,
-            s.ArrowLineOverlapLength, 0.3f);
-    }
+    public bool BuildCurrent() => Build(candidate: false);
 
     [Benchmark]
-    public bool BuildCandidate()
-    {
-        MobRoutePreviewSettings s = _settings;
-        return _builder.BuildCandidate(_path, _level.Grid, s.MeshWidth, s.MeshStartOffset, s.MeshLengthPadding, s.TailPruneLength, s.MergeOverlapLength,
-            s.RouteStartFadeLength, s.RouteEndFadeLength, s.RouteMergeFadeLength, s.ArrowSpacing, s.ArrowLength, s.ArrowMeshWidth,
-            s.ArrowLineOverlapLength, 0.3f);
-    }
+    public bool BuildCandidate() => Build(candidate: true);
 
     /// <summary>One overlay frame while a search runs: its step, the partial candidate rebuild, the arrows; a new drag stop once it ends.</summary>
     [Benchmark]
@@ -106,6 +94,18 @@ public class RoutePreviewOverlayBench
         }
         if (_overlay.CurrentStatus != RoutePreviewBuildStatus.Complete) throw new InvalidOperationException("The search ended " + _overlay.CurrentStatus);
         return frames;
+    }
+
+    private bool Build(bool candidate)
+    {
+        MobRoutePreviewSettings s = _settings;
+        return candidate
+            ? _builder.BuildCandidate(_path, _level.Grid, s.MeshWidth, s.MeshStartOffset, s.MeshLengthPadding, s.TailPruneLength, s.MergeOverlapLength,
+                s.RouteStartFadeLength, s.RouteEndFadeLength, s.RouteMergeFadeLength, s.ArrowSpacing, s.ArrowLength, s.ArrowMeshWidth,
+                s.ArrowLineOverlapLength, 0.3f)
+            : _builder.BuildCurrent(_path, _level.Grid, s.MeshWidth, s.MeshStartOffset, s.MeshLengthPadding, s.TailPruneLength, s.MergeOverlapLength,
+                s.RouteStartFadeLength, s.RouteEndFadeLength, s.RouteMergeFadeLength, s.ArrowSpacing, s.ArrowLength, s.ArrowMeshWidth,
+                s.ArrowLineOverlapLength, 0.3f);
     }
 
     private void StartDragStop()
