@@ -54,7 +54,8 @@ internal static class RoutePreviewScene
     private sealed class Driver : Component
     {
         private const int WALK_FRAMES = 10;
-        private const float WALK_SPEED = 1.2f;
+        // a fixed step per frame, so every run spreads the walkers the same way whatever the frame times
+        private const float WALK_STEP = 0.04f;
 
         private readonly LevelPathFollowerHandle[] _handles = new LevelPathFollowerHandle[FOLLOWERS];
         private readonly Vector3[] _positions = new Vector3[FOLLOWERS];
@@ -89,7 +90,7 @@ internal static class RoutePreviewScene
         {
             if (_frames++ < WALK_FRAMES)
             {
-                Walk(Clock.DeltaTime * WALK_SPEED);
+                Walk(WALK_STEP);
                 return;
             }
             if (_frames != WALK_FRAMES + 2) return;
