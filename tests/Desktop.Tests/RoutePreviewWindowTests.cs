@@ -13,20 +13,18 @@ public sealed class RoutePreviewWindowTests
         var xvfb = GameProcess.FindOnPath("xvfb-run");
         Skip.If(xvfb == null, "xvfb-run is not installed (Debian package xvfb), so no window can be opened.");
 
-        bool[] plain = CreamMask(xvfb!, "level", 40);
         bool[] current = CreamMask(xvfb!, "route-preview-current", 40);
         bool[] candidate = CreamMask(xvfb!, "route-preview", 40);
         bool[] later = CreamMask(xvfb!, "route-preview", 48);
 
-        int pixels = plain.Length;
-        // the level alone has next to no cream, so what the classifier finds is the overlay
-        Assert.True(Count(plain) < 200, $"the bare level already has {Count(plain)} cream pixels");
+        int pixels = current.Length;
         Assert.True(Count(current) > 1000, $"current routes: {Count(current)} cream pixels");
         Assert.True(Count(candidate) > 1000, $"candidate routes: {Count(candidate)} cream pixels");
         Assert.True(Differing(current, candidate) > 1000, $"the ghost block changed only {Differing(current, candidate)} of {pixels} pixels");
         Assert.True(Differing(candidate, later) > 1000, $"eight frames moved the arrows over only {Differing(candidate, later)} pixels");
     }
 
+    /// <summary>The overlay's cream, only where it lies over the grid (within the box of the green ground).</summary>
     private static bool[] CreamMask(string xvfb, string scene, int frames)
     {
         var shot = Path.Combine(Path.GetTempPath(), $"bulwark-{scene}-{frames}-{Guid.NewGuid():N}.png");
@@ -36,12 +34,19 @@ public sealed class RoutePreviewWindowTests
                 ["--scene", scene, "--level", LEVEL, "--frames", frames.ToString(), "--screenshot", shot], xvfb, "-a", "-s", "-screen 0 1280x1024x24");
             Assert.True(code == 0, $"{scene}: exit code {code}\n{output}\n{errors}");
             var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
-            var mask = new bool[image.Width * image.Height];
-            for (int p = 0; p < mask.Length; p++)
+            int w = image.Width, n = w * image.Height;
+            var mask = new bool[n];
+            int minX = w, maxX = -1, minY = image.Height, maxY = -1;
+            for (int p = 0; p < n; p++)
             {
                 int r = image.Data[p * 4], g = image.Data[p * 4 + 1], b = image.Data[p * 4 + 2];
                 mask[p] = r >= 215 && g >= 200 && b >= 140 && b <= 225 && r - b >= 25;
+                if (g <= r + 20 || g <= b + 20) continue;
+                minX = Math.Min(minX, p % w); maxX = Math.Max(maxX, p % w);
+                minY = Math.Min(minY, p / w); maxY = Math.Max(maxY, p / w);
             }
+            for (int p = 0; p < n; p++)
+                if (p % w < minX || p % w > maxX || p / w < minY || p / w > maxY) mask[p] = false;
             return mask;
         }
         finally

@@ -1,12 +1,10 @@
 using System.Numerics;
-using System.Runtime.ExceptionServices;
 using Bulwark.Engine.DI;
 using Bulwark.Engine.Rendering;
 using Bulwark.Engine.Scene;
 using Bulwark.Game.BattleGrid;
 using Bulwark.Game.Controllers;
 using Bulwark.Game.Locations;
-using Bulwark.Game.Scenes;
 
 namespace Bulwark.Desktop.Scenes;
 
@@ -24,31 +22,8 @@ internal static class RoutePreviewScene
 
     private static readonly GridShape LBlock = new([new GridPosition(0, 0), new GridPosition(1, 0), new GridPosition(2, 0), new GridPosition(2, 1)], 4);
 
-    public static void Build(Scene scene, int levelIndex, bool withGhostBlock)
-    {
-        Exception? failure = null;
-        var root = new MainSceneBuilder("")
-        {
-            OnContainerReady = resolver =>
-            {
-                try
-                {
-                    resolver.Resolve<ILocationLoader>().Load(levelIndex);
-                    var grid = resolver.Resolve<IGridQuery>();
-                    var location = resolver.Resolve<ILocationRuntimeProvider>();
-                    LevelScene.AddCamera(scene, grid, location);
-                    var driver = new SceneObject("Route Preview Driver").AddComponent<Driver>();
-                    driver.Setup(resolver, withGhostBlock);
-                }
-                catch (Exception e)
-                {
-                    failure = e;
-                }
-            },
-        };
-        root.Build(scene);
-        if (failure != null) ExceptionDispatchInfo.Throw(failure);
-    }
+    public static void Build(Scene scene, int levelIndex, bool withGhostBlock) =>
+        LevelScene.Build(scene, levelIndex, resolver => new SceneObject("Route Preview Driver").AddComponent<Driver>().Setup(resolver, withGhostBlock));
 
     /// <summary>Walks the followers for a moment, then holds them still and starts the preview.</summary>
     private sealed class Driver : Component

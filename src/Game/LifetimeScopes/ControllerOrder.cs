@@ -1,8 +1,11 @@
 using Bulwark.Game.BattleGrid;
 using Bulwark.Game.Cheats.Controller;
 using Bulwark.Game.Controllers;
+using Bulwark.Game.Controllers.Analytics;
 using Bulwark.Game.Controllers.TutorialRelated;
 using Bulwark.Game.Locations;
+using Bulwark.Game.Time;
+using Bulwark.Game.View;
 
 namespace Bulwark.Game.LifetimeScopes;
 
@@ -18,23 +21,23 @@ public static class ControllerOrder
     internal static readonly (string Name, Type? Type)[] SLOTS =
     [
         ("LocalizationController", typeof(LocalizationController)),
-        ("AudioController", null),
+        ("AudioController", typeof(AudioController)),
         ("SettingsController", null),
-        ("CameraController", null),
-        ("TimeController", null),
-        ("InputController", null),
+        ("CameraController", typeof(CameraController)),
+        ("TimeController", typeof(TimeController)),
+        ("InputController", typeof(InputController)),
         ("GridController", typeof(GridController)),
         ("LevelPathController", typeof(LevelPathController)),
         ("LocationController", typeof(LocationController)),
-        ("BaseController", null),
-        ("BattleStateController", null),
-        ("MobsController", null),
+        ("BaseController", typeof(BaseController)),
+        ("BattleStateController", typeof(BattleStateController)),
+        ("MobsController", typeof(MobsController)),
         ("MobRoutePreviewController", typeof(MobRoutePreviewController)),
         ("TowerAttackRangeController", null),
         ("BottomPanelController", null),
         ("TutorialController", typeof(TutorialController)),
         ("CheatsController", typeof(CheatsController)),
-        ("GameTimeBootstrap", null),
+        ("GameTimeBootstrap", typeof(GameTimeBootstrap)),
         ("SpatialCollisionController", typeof(SpatialCollisionController)),
         ("PlayerCharacterController", null),
         ("TowersController", null),
@@ -42,13 +45,13 @@ public static class ControllerOrder
         ("HubController", null),
         ("LootController", null),
         ("OneOfThreeController", null),
-        ("AnalyticsController", null),
+        ("AnalyticsController", typeof(AnalyticsController)),
     ];
 
     /// <summary>Singletons registered under their own type only, before the controllers.</summary>
     internal static readonly (string Name, Type? Type)[] FACTORIES =
     [
-        ("MobViewFactory", null),
+        ("MobViewFactory", typeof(MobViewFactory)),
     ];
 
     /// <summary>The controller names in registration order.</summary>
