@@ -68,6 +68,8 @@ public sealed partial class MobRoutePreviewController
                     bool trimmed = b >= n || b >= STRONG_SHARED_TAIL_POINT_COUNT
                         || (b == MIN_SHARED_TAIL_POINT_COUNT && tail >= MIN_SHARED_TAIL_LENGTH && tail >= SHARED_TAIL_LENGTH_RATIO * _routeLengths[r]);
                     if (trimmed) keep = Math.Min(keep, n - b + 1);
+                    // PERF: a route that is all another's tail cannot be cut any shorter.
+                    if (keep == 1) break;
                 }
                 _routeKeepCounts[r] = keep;
             }
