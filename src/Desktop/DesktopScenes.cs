@@ -33,6 +33,9 @@ internal static class DesktopScenes
         // The consent popup over a store that has never seen it.
         scenes.Add(LOADING_SCENE, scene => new LoadingSceneBuilder().Build(scene));
         if (dataFolder != null) scenes.Add(UiComponentsScene.NAME, scene => UiComponentsScene.Build(scene, dataFolder, platform));
+        scenes.Add(DynamicMeshScene.NAME, DynamicMeshScene.Build);
+        scenes.Add(RoutePreviewScene.NAME, scene => RoutePreviewScene.Build(scene, level, true));
+        scenes.Add(RoutePreviewScene.CURRENT_NAME, scene => RoutePreviewScene.Build(scene, level, false));
         return scenes;
     }
 }
