@@ -28,6 +28,7 @@ internal static class DesktopScenes
         scenes.Add(LevelScene.NAME, scene => LevelScene.Build(scene, level));
         scenes.Add(HudScene.NAME, scene => HudScene.Build(scene, level));
         if (dataFolder != null) scenes.Add(UiComponentsScene.NAME, scene => UiComponentsScene.Build(scene, dataFolder, platform));
+        if (dataFolder != null) scenes.Add(PanelsScene.NAME, scene => PanelsScene.Build(scene, dataFolder, platform));
         return scenes;
     }
 }
