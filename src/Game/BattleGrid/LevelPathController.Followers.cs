@@ -681,7 +681,9 @@ public sealed partial class LevelPathController : ILevelPathFollowerProvider
                 if (!follower.StagedHasRoute) throw new InvalidOperationException("Path follower staged route is missing.");
                 Swap(ref follower.Retained, ref follower.StagedRetained);
                 follower.ReachedBase = follower.StagedReachedBase;
-                follower.TeleportPending = follower.StagedTeleportPending;
+                // A jump still owed from an earlier wall stays owed: the walker still stands where it was, and the
+                // staging started from the jump target instead. It now jumps to the new route's start.
+                follower.TeleportPending = follower.StagedTeleportPending || follower.TeleportPending;
                 follower.RuntimePosition = follower.StagedRuntimePosition;
                 follower.TeleportPosition = follower.StagedTeleportPosition;
                 follower.RuntimePositionKnown = true;

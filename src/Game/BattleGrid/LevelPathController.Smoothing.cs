@@ -292,6 +292,8 @@ public sealed partial class LevelPathController
             for (int j = 1; j < compactCount; j++)
             {
                 float tangent = _cornerTangentDistances[j];
+                // A checkpoint on a cut corner counts as passed where its curve begins: a walker already on the curve
+                // must not be sent back to the corner.
                 index = j < last && tangent > 0f
                     ? AddCornerCurve(path, _compactPathBuffer[j - 1], _compactPathBuffer[j], _compactPathBuffer[j + 1], tangent, candidateStamp, route)
                     : route.Add(path._navPositions[_compactPathBuffer[j]]);
@@ -307,10 +309,11 @@ public sealed partial class LevelPathController
 
         private int AddCornerCurve(LevelPathController path, int previous, int corner, int next, float tangent, int candidateStamp, SmoothedRoute route)
         {
-            if (TryAddCornerCurve(path, previous, corner, next, tangent, candidateStamp, route, out int index)) return index;
+            if (TryAddCornerCurve(path, previous, corner, next, tangent, candidateStamp, route, out int curveStart)) return curveStart;
             return route.Add(path._navPositions[corner]);
         }
 
+        /// <summary>The curve's points; index is its first.</summary>
         private bool TryAddCornerCurve(
             LevelPathController path, int previous, int corner, int next, float tangent, int candidateStamp, SmoothedRoute route, out int index)
         {
@@ -321,8 +324,8 @@ public sealed partial class LevelPathController
             Vector3 control = path._navPositions[corner];
             Vector3 start = control - GetDirectionVector(incoming) * tangent;
             Vector3 end = control + GetDirectionVector(outgoing) * tangent;
-            route.Add(start);
-            index = AddCornerCurvePoints(start, control, end, route);
+            index = route.Add(start);
+            AddCornerCurvePoints(start, control, end, route);
             return true;
         }
 

@@ -423,4 +423,48 @@ public class RoutePreviewTests
         Assert.Throws<InvalidOperationException>(() => unloaded.GetCurrentRoutePreviewNodes(0));
         Assert.Throws<InvalidOperationException>(() => unloaded.GetCandidateRoutePreviewNodes(0));
     }
+
+    [Fact]
+    public void ARouteCuttingTheCornerOfTheWallsWidenedCellIsRebuiltInThePrediction()
+    {
+        string[] rows =
+        [
+            ".......S",
+            "........",
+            "........",
+            "........",
+            "........",
+            "........",
+            "BB......",
+            "BB......",
+        ];
+        LevelPathController path = RouteLevel.Loaded(rows).Path;
+        path.RegisterPathFollower(0);
+        var cell = new GridPosition(6, 4);
+        Assert.Equal(RoutePreviewBuildStatus.Pending, path.BeginCandidateRoutePreview(cell, Shape((0, 0)), 0));
+        Assert.Equal(RoutePreviewBuildStatus.Complete, Run(path, UNLIMITED, UNLIMITED, out _));
+        Assert.Equal(1, Active(path).AffectedSlotCount);
+        Vector3[] predicted = path.GetCandidateRoutePreviewNodes(0).ToArray();
+
+        Assert.True(path.TryPlaceWall(cell, Shape((0, 0)), 0));
+        Assert.True(path.TryPrepareCurrentRoutePreview());
+        Assert.Equal(predicted, path.GetCurrentRoutePreviewNodes(0).ToArray());
+        LevelPathController.BlockedCellBounds grown = path.GetBlockedCellBounds(path.GetGridCellIndex(cell.X, cell.Y));
+        for (int i = 1; i < predicted.Length; i++)
+            Assert.False(RoutePreviewState.DoesSegmentOverlap(predicted[i - 1], predicted[i], grown), $"segment {i} crosses the wall");
+    }
+
+    [Theory]
+    [InlineData(0.5f, 0.5f, 0.5f, 0.5f, true)] // a point inside
+    [InlineData(-1f, 0.5f, 2f, 0.5f, true)] // straight through
+    [InlineData(-1f, 1f, 2f, 1f, true)] // along the top edge
+    [InlineData(0.5f, 1.2f, 1.2f, 0.5f, true)] // across a corner
+    [InlineData(1.1f, 1.5f, 1.5f, 1.1f, false)] // past the corner
+    [InlineData(-1f, 1.01f, 2f, 1.01f, false)] // just above
+    public void SegmentsOverlapTheRectangleWhereAnyPartOfThemIsInside(float ax, float az, float bx, float bz, bool overlaps)
+    {
+        var rect = new LevelPathController.BlockedCellBounds(0, 0, 0, 0, 0f, 0f, 1f, 1f);
+        Assert.Equal(overlaps, RoutePreviewState.DoesSegmentOverlap(new Vector3(ax, 0f, az), new Vector3(bx, 0f, bz), rect));
+        Assert.Equal(overlaps, RoutePreviewState.DoesSegmentOverlap(new Vector3(bx, 0f, bz), new Vector3(ax, 0f, az), rect));
+    }
 }
