@@ -18,8 +18,19 @@ internal sealed record DesktopOptions
     public string? Content { get; init; }
     public string? Data { get; init; }
 
+    /// <summary>The window's size in pixels; null keeps the default portrait window.</summary>
+    public (int Width, int Height)? Window { get; init; }
+
+    /// <summary>Largest window side --window accepts.</summary>
+    public const int MAX_WINDOW_SIDE = 8192;
+
     /// <summary>A fontconfig family or a font file for text (default DejaVu Sans).</summary>
     public string? Font { get; init; }
+
+    /// <summary>The language for this run only ("en" or "ru"); the stored choice stays as it is.</summary>
+    public string? Language { get; init; }
+
+    public static readonly string[] LANGUAGES = ["en", "ru"];
 
     public const string USAGE = """
         Usage: Bulwark [options]
@@ -27,12 +38,14 @@ internal sealed record DesktopOptions
           --frames N            stop after N frames
           --screenshot FILE     write the last frame as PNG (with --frames, in a window)
           --scene NAME          start a visual test scene instead of the game
-          --level N             the level the "level" scene shows (default 0)
+          --level N             the level the "level" and "hud" scenes show (default 0)
+          --window WxH          the window's size in pixels (default 540x960)
           --list-scenes         print the visual test scenes, one per line
           --seed S              seed the game's random numbers
           --content DIR         read the game's resources from DIR
           --data DIR            keep saves and logs in DIR
           --font FAMILY|FILE    the font for text (default DejaVu Sans, found with fc-match)
+          --lang en|ru          show this run in English or Russian, leaving the saved choice alone
           --help                this text
         """;
 
@@ -83,6 +96,15 @@ internal sealed record DesktopOptions
                     }
                     options = options with { Level = l };
                     break;
+                case "--window":
+                    if (!TryValue(args, ref i, a, out var window, out error)) return false;
+                    if (!TryParseWindow(window, out var size))
+                    {
+                        error = $"--window needs a size WIDTHxHEIGHT between 1 and {MAX_WINDOW_SIDE} pixels a side, got '{window}'.";
+                        return false;
+                    }
+                    options = options with { Window = size };
+                    break;
                 case "--content":
                     if (!TryValue(args, ref i, a, out var content, out error)) return false;
                     options = options with { Content = content };
@@ -94,6 +116,15 @@ internal sealed record DesktopOptions
                 case "--font":
                     if (!TryValue(args, ref i, a, out var font, out error)) return false;
                     options = options with { Font = font };
+                    break;
+                case "--lang":
+                    if (!TryValue(args, ref i, a, out var lang, out error)) return false;
+                    if (Array.IndexOf(LANGUAGES, lang) < 0)
+                    {
+                        error = $"--lang needs en or ru, got '{lang}'.";
+                        return false;
+                    }
+                    options = options with { Language = lang };
                     break;
                 default:
                     error = $"Unknown option '{a}'.";
@@ -115,6 +146,18 @@ internal sealed record DesktopOptions
             error = "--screenshot needs --frames N.";
             return false;
         }
+        return true;
+    }
+
+    private static bool TryParseWindow(string text, out (int Width, int Height) size)
+    {
+        size = default;
+        int x = text.IndexOf('x');
+        if (x <= 0) return false;
+        if (!int.TryParse(text.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+            || !int.TryParse(text.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out int h)) return false;
+        if (w is < 1 or > MAX_WINDOW_SIDE || h is < 1 or > MAX_WINDOW_SIDE) return false;
+        size = (w, h);
         return true;
     }
 

@@ -4,6 +4,8 @@ using Bulwark.Engine.Hosting;
 using Bulwark.Engine.IO;
 using Bulwark.Engine.Logging;
 using Bulwark.Engine.Raylib;
+using Bulwark.Game.Controllers;
+using Bulwark.Game.LifetimeScopes;
 
 namespace Bulwark.Desktop;
 
@@ -19,8 +21,14 @@ public static class Program
 
     public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
 
-    internal static int Run(string[] args, TextWriter output, TextWriter errors) =>
-        Run(args, output, errors, DesktopScenes.Create(DesktopOptions.TryParse(args, out var options, out _) ? options.Level : 0, AppPaths.FromArgs(args).DataFolder));
+    internal static int Run(string[] args, TextWriter output, TextWriter errors)
+    {
+        bool parsed = DesktopOptions.TryParse(args, out var options, out _);
+        var paths = AppPaths.FromArgs(args);
+        // Headless runs are tests and soaks: they never reach the network.
+        var platform = PlatformServices.ForDevice(paths.PreferencesPath, online: !(parsed && options.Headless));
+        return Run(args, output, errors, DesktopScenes.Create(parsed ? options.Level : 0, paths.DataFolder, platform));
+    }
 
     internal static int Run(string[] args, TextWriter output, TextWriter errors, VisualScenes scenes)
     {
@@ -56,11 +64,19 @@ public static class Program
         // Installed before the first scene, so every await in game code resumes on this thread.
         world.MainThread.Install();
         if (options.Seed is { } seed) world.Random.Reseed(seed);
+        LocalizationController.UseLanguageForThisRun(options.Language switch
+        {
+            "ru" => CurrentLanguage.Russian,
+            "en" => CurrentLanguage.English,
+            _ => null,
+        });
         var audio = AudioSystem.Install(world, options.Headless ? new NullAudioBackend("the game runs headless") : new RaylibAudioBackend());
         world.Rendering.Materials.RegisterInto(Resources.Store);
         scenes.RegisterInto(world.Scenes);
         try
         {
+            // The first frame is laid out for the window it will be drawn in.
+            if (options.Window is { } window) world.Screen.SetSize(window.Width, window.Height);
             world.Scenes.Load(sceneName);
             if (options.Headless)
             {
@@ -70,7 +86,9 @@ public static class Program
                 return EXIT_OK;
             }
             var font = options.Font ?? Environment.GetEnvironmentVariable(FONT_VARIABLE);
-            var host = new RaylibHost(world, new RaylibHostOptions { FontFamily = string.IsNullOrWhiteSpace(font) ? null : font });
+            var hostOptions = new RaylibHostOptions { FontFamily = string.IsNullOrWhiteSpace(font) ? null : font };
+            if (options.Window is { } size) hostOptions = hostOptions with { Width = size.Width, Height = size.Height };
+            var host = new RaylibHost(world, hostOptions);
             if (host.Run(options.Frames, options.Screenshot)) return EXIT_OK;
             errors.WriteLine($"No screenshot was written to '{options.Screenshot}'.");
             return EXIT_FAILED;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Bulwark.Engine.Core;
-using Bulwark.Engine.DI;
 
 namespace Bulwark.Game.BattleGrid;
 
@@ -9,13 +8,8 @@ public sealed partial class LevelPathController : ILevelPathFollowerProvider
     private readonly PathFollowers _pathFollowers = new();
     private readonly TargetRouteCache _targetRouteCache = new();
 
-    // The frame counter behind the per-frame build budgets; without a clock every call counts as frame 0.
-    [Inject] private Clock? _clock;
-
-    /// <summary>The clock whose frames the chase budgets count, normally filled by injection.</summary>
-    internal void SetClock(Clock? clock) => _clock = clock;
-
-    private int CurrentFrame => _clock?.FrameCount ?? 0;
+    /// <summary>The clock whose frames the chase budgets count, normally handed in by the container.</summary>
+    internal void SetClock(Clock? clock) => _frameClock = clock;
 
     private readonly ChaseRebuildBudget _chaseRebuildBudget = new();
     private ChaseAnchorMemo _chaseAnchor;
@@ -31,7 +25,7 @@ public sealed partial class LevelPathController : ILevelPathFollowerProvider
         return found;
     }
 
-    internal bool TryTakeChaseRebuild(int slot) => _chaseRebuildBudget.TryTake(CurrentFrame, slot);
+    internal bool TryTakeChaseRebuild(int slot) => _frameClock == null || _chaseRebuildBudget.TryTake(_frameClock.FrameCount, slot);
 
     internal PathFollowers Followers => _pathFollowers;
     internal TargetRouteCache TargetRoutes => _targetRouteCache;
@@ -96,7 +90,7 @@ public sealed partial class LevelPathController : ILevelPathFollowerProvider
     {
         budgetMiss = false;
         if (_targetRouteCache.TryGet(targetAnchorIndex, _pathVersion, _routeRevision, out routeField)) return true;
-        if (!_targetRouteCache.TryBeginBuild(CurrentFrame))
+        if (_frameClock != null && !_targetRouteCache.TryBeginBuild(_frameClock.FrameCount))
         {
             budgetMiss = true;
             return false;

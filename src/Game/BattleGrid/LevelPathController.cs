@@ -1,4 +1,5 @@
 using System.Numerics;
+using Bulwark.Engine.Core;
 using Bulwark.Engine.Scene;
 
 namespace Bulwark.Game.BattleGrid;
@@ -51,6 +52,7 @@ public sealed partial class LevelPathController : ILevelPathLoader
 
     private readonly IGridQuery _gridQuery;
     private readonly IGridWallPlacement _gridWallPlacement;
+    private Clock? _frameClock;
 
     // Grid mirror and nav grid.
     private int _width;
@@ -102,11 +104,21 @@ public sealed partial class LevelPathController : ILevelPathLoader
     private readonly SmoothedRoute _scratchSmoothedRoute = new();
     private readonly WallPlacementState _wallPlacementState = new();
 
+    /// <summary>Without a frame clock the chase-build budget never limits: there is no frame to spread builds over.</summary>
     public LevelPathController(IGridQuery gridQuery, IGridWallPlacement gridWallPlacement)
+        : this(gridQuery, gridWallPlacement, null)
+    {
+    }
+
+    /// <summary>The container's constructor: the frame clock spreads chase builds over frames.</summary>
+    public LevelPathController(IGridQuery gridQuery, IGridWallPlacement gridWallPlacement, Clock? frameClock)
     {
         _gridQuery = gridQuery;
         _gridWallPlacement = gridWallPlacement;
+        _frameClock = frameClock;
     }
+
+    internal Clock? FrameClockForTests => _frameClock;
 
     /// <summary>Advanced by every load, so holders of an older value notice a new level.</summary>
     public int PathVersion => _pathVersion;

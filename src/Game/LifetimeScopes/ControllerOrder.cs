@@ -1,6 +1,11 @@
 using Bulwark.Game.BattleGrid;
+using Bulwark.Game.Cheats.Controller;
 using Bulwark.Game.Controllers;
+using Bulwark.Game.Controllers.Analytics;
+using Bulwark.Game.Controllers.TutorialRelated;
 using Bulwark.Game.Locations;
+using Bulwark.Game.Time;
+using Bulwark.Game.View;
 
 namespace Bulwark.Game.LifetimeScopes;
 
@@ -15,24 +20,24 @@ public static class ControllerOrder
 
     internal static readonly (string Name, Type? Type)[] SLOTS =
     [
-        ("LocalizationController", null),
-        ("AudioController", null),
+        ("LocalizationController", typeof(LocalizationController)),
+        ("AudioController", typeof(AudioController)),
         ("SettingsController", null),
-        ("CameraController", null),
-        ("TimeController", null),
-        ("InputController", null),
+        ("CameraController", typeof(CameraController)),
+        ("TimeController", typeof(TimeController)),
+        ("InputController", typeof(InputController)),
         ("GridController", typeof(GridController)),
         ("LevelPathController", typeof(LevelPathController)),
         ("LocationController", typeof(LocationController)),
-        ("BaseController", null),
-        ("BattleStateController", null),
-        ("MobsController", null),
-        ("MobRoutePreviewController", null),
+        ("BaseController", typeof(BaseController)),
+        ("BattleStateController", typeof(BattleStateController)),
+        ("MobsController", typeof(MobsController)),
+        ("MobRoutePreviewController", typeof(MobRoutePreviewController)),
         ("TowerAttackRangeController", null),
         ("BottomPanelController", null),
-        ("TutorialController", null),
-        ("CheatsController", null),
-        ("GameTimeBootstrap", null),
+        ("TutorialController", typeof(TutorialController)),
+        ("CheatsController", typeof(CheatsController)),
+        ("GameTimeBootstrap", typeof(GameTimeBootstrap)),
         ("SpatialCollisionController", typeof(SpatialCollisionController)),
         ("PlayerCharacterController", null),
         ("TowersController", null),
@@ -40,13 +45,13 @@ public static class ControllerOrder
         ("HubController", null),
         ("LootController", null),
         ("OneOfThreeController", null),
-        ("AnalyticsController", null),
+        ("AnalyticsController", typeof(AnalyticsController)),
     ];
 
     /// <summary>Singletons registered under their own type only, before the controllers.</summary>
     internal static readonly (string Name, Type? Type)[] FACTORIES =
     [
-        ("MobViewFactory", null),
+        ("MobViewFactory", typeof(MobViewFactory)),
     ];
 
     /// <summary>The controller names in registration order.</summary>

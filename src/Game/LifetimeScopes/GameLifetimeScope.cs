@@ -2,12 +2,17 @@ using System.Reflection;
 using Bulwark.Engine.Core;
 using Bulwark.Engine.DI;
 using Bulwark.Engine.Events;
+using Bulwark.Engine.IO;
 using Bulwark.Engine.Platform;
 using Bulwark.Engine.Scene;
 using Bulwark.Engine.UI;
+using Bulwark.Game.Controllers.Analytics;
 using Bulwark.Game.GameData;
 using Bulwark.Game.Save;
+using Bulwark.Game.Templates;
 using Bulwark.Game.Utilities;
+using Bulwark.Game.View;
+using Bulwark.Game.View.UI;
 
 namespace Bulwark.Game.LifetimeScopes;
 
@@ -26,11 +31,11 @@ public sealed partial class GameLifetimeScope : Component
 
     private static object? _gameData;
 
-    // Scene references, set by the scene builder before the object activates. Typed loosely until the view
-    // classes exist; each is registered under its own runtime type.
-    internal Component? _cameraView;
-    internal Component? _mainCanvas;
-    internal Component? _worldCanvas;
+    // Scene references, set by the scene builder before the object activates. Those still typed loosely are
+    // registered under their own runtime type.
+    internal CameraView? _cameraView;
+    internal MainCanvasView? _mainCanvas;
+    internal WorldCanvasView? _worldCanvas;
     internal Component? _tutorialCanvas;
     internal Component? _globalAudioView;
     internal EventSystem? _eventSystem;
@@ -68,10 +73,20 @@ public sealed partial class GameLifetimeScope : Component
 
     internal SaveSettings? SaveSettings;
 
+    /// <summary>The device services; when the builder names none, an offline set beside the save.</summary>
+    internal PlatformServices? Platform;
+
     /// <summary>The controllers to register, in order; the fixed game order unless a test supplies its own.</summary>
     internal IReadOnlyList<Type> ControllerTypes = ControllerOrder.PresentTypes();
 
     internal IReadOnlyList<Type> FactoryTypes = ControllerOrder.PresentFactoryTypes();
+
+    /// <summary>Registers the view templates by resource path; runs before the container is built.</summary>
+    internal IReadOnlyList<Action> TemplateRegistrations =
+        [LocationTemplates.RegisterAll, RoutePreviewTemplates.Register, MobTemplates.RegisterAll, HPBarTemplates.RegisterBase];
+
+    /// <summary>Runs once the container is built and initialized: how a visual scene starts a level through the root.</summary>
+    internal Action<IObjectResolver>? ContainerReady;
 
     /// <summary>The controllers as registered, in order: the only source of order for the passes.</summary>
     internal IReadOnlyList<Type> RegisteredTypes => _registeredTypes;
@@ -80,10 +95,10 @@ public sealed partial class GameLifetimeScope : Component
 
     protected override void Awake()
     {
-        var world = World ?? World.Current;
+        var world = World ?? throw new InvalidOperationException("The game's lifetime scope must live in a scene.");
         world.TargetFrameRate = TARGET_FRAME_RATE;
         ScreenSleep.SetKeepAwake(true);
-        SaveSystem.Init(DataFolder, SaveSettings);
+        SaveSystem.Init(world, DataFolder, SaveSettings);
         LoadGameData();
         EnsureEventSystem();
         _focusWorld = world;
@@ -91,10 +106,22 @@ public sealed partial class GameLifetimeScope : Component
         // The save on focus loss may still be writing when the window closes.
         _exitWait = world.AddExitWait(static () => SaveSystem.IsSaving);
 
+        RegisterTemplates();
         var builder = new ContainerBuilder();
         ConfigureContainer(builder);
         _container = builder.Build();
         _frameDriver = new ContainerFrameDriver(world, _container);
+        ContainerReady?.Invoke(_container);
+    }
+
+    private void RegisterTemplates()
+    {
+        if (!Resources.HasStore) return;
+        for (int i = 0; i < TemplateRegistrations.Count; i++)
+        {
+            try { TemplateRegistrations[i](); }
+            catch (Exception e) { Log.E(e); }
+        }
     }
 
     protected override void OnDestroy()
@@ -136,11 +163,14 @@ public sealed partial class GameLifetimeScope : Component
         _registeredTypes.Clear();
 
         RegisterWorldServices(builder, World);
+        RegisterPlatformServices(builder, Platform ??= PlatformServices.Offline(DataFolder));
+        builder.RegisterInstance(new AnalyticsFileSink(DataFolder), typeof(IAnalyticsSink));
         RegisterSceneInstance(builder, _eventSystem);
         RegisterSceneInstance(builder, _cameraView);
         RegisterSceneInstance(builder, _mainCanvas);
         RegisterSceneInstance(builder, _worldCanvas);
         RegisterSceneInstance(builder, _tutorialCanvas);
+        RegisterSceneInstance(builder, _worldCanvas?.FindCanvas());
         RegisterSceneInstance(builder, _globalAudioView);
         RegisterGameDataRegistry(builder);
 
@@ -173,6 +203,16 @@ public sealed partial class GameLifetimeScope : Component
         builder.RegisterInstance(world.Rendering);
         builder.RegisterInstance(world.Random);
         builder.RegisterInstance(UiSystem.Of(world));
+    }
+
+    private static void RegisterPlatformServices(ContainerBuilder builder, PlatformServices platform)
+    {
+        builder.RegisterInstance(platform);
+        builder.RegisterInstance(platform.Preferences);
+        builder.RegisterInstance(platform.Clock, typeof(IPlatformClock));
+        builder.RegisterInstance(platform.Network, typeof(INetworkStatus));
+        builder.RegisterInstance(platform.AppInfo, typeof(IAppInfo));
+        builder.RegisterInstance(platform.UrlOpener, typeof(IUrlOpener));
     }
 
     private static void RegisterGameDataRegistry(ContainerBuilder builder)

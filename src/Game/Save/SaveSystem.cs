@@ -35,6 +35,8 @@ public static class SaveSystem
     private static double _lastSaveRequestTime;
     private static bool _saveScheduled;
     private static World? _debounceWorld;
+    private static World? _world;
+    private static MainThreadContext? _mainThread;
     private static bool _resavePending;
     private static MessagePackSerializerOptions? _serializerOptions;
 
@@ -64,9 +66,20 @@ public static class SaveSystem
             .WithCompression(MessagePackCompression.Lz4BlockArray)
             .WithSecurity(MessagePackSecurity.UntrustedData);
 
-    /// <summary>Sets the file paths under <paramref name="dataFolder"/> and reads the save file synchronously.</summary>
-    public static void Init(string dataFolder, SaveSettings? settings = null)
+    /// <summary>
+    /// Sets the file paths under <paramref name="dataFolder"/> and reads the save file synchronously. Call it on the
+    /// main thread: its context is where every later save serializes, whichever thread asks for the save.
+    /// </summary>
+    public static void Init(string dataFolder, SaveSettings? settings = null) => Init(null, dataFolder, settings);
+
+    /// <summary>
+    /// As <see cref="Init(string, SaveSettings?)"/>, with the world whose frame loop runs debounced saves and whose
+    /// main thread serializes.
+    /// </summary>
+    public static void Init(World? world, string dataFolder, SaveSettings? settings = null)
     {
+        _world = world;
+        _mainThread = world?.MainThread ?? SynchronizationContext.Current as MainThreadContext;
         var key = settings?.ScrambleKey;
         if (key != null && key.Length != SaveSettings.SCRAMBLE_KEY_LENGTH)
         {
@@ -94,35 +107,44 @@ public static class SaveSystem
     /// Writes everything now. While an asynchronous save holds the lock this does not wait (its return to the main
     /// thread would deadlock): it marks a re-save that the running save performs as soon as its write ends.
     /// </summary>
-    public static void SaveSync()
+    /// <returns>
+    /// True when the file was written; false when the write failed (logged) or was handed to the running save.
+    /// </returns>
+    public static bool SaveSync()
     {
         if (!_semaphore.Wait(0))
         {
             _resavePending = true;
             Log.W(SYNC_SKIPPED_WARNING, true);
-            return;
+            return false;
         }
+        bool written;
         try
         {
-            WriteNowLocked();
+            written = WriteNowLocked();
         }
         finally
         {
             _semaphore.Release();
-            Log.L("Saving completed", false);
         }
+        if (written) Log.L("Saving completed", false);
+        return written;
     }
 
-    /// <summary>Serializes on the main thread, writes the file on a worker, and returns to the main thread.</summary>
-    public static Task SaveAsync() => SaveAsyncCore(SynchronizationContext.Current as MainThreadContext ?? World.CurrentOrNull?.MainThread);
+    /// <summary>
+    /// Serializes on the main thread captured by <see cref="Init(World?, string, SaveSettings?)"/>, writes the file on a
+    /// worker, and returns to the main thread. The result is true when the file was written.
+    /// </summary>
+    public static Task<bool> SaveAsync() => SaveAsyncCore(_mainThread ?? SynchronizationContext.Current as MainThreadContext);
 
-    private static async Task SaveAsyncCore(MainThreadContext? main)
+    private static async Task<bool> SaveAsyncCore(MainThreadContext? main)
     {
         var semaphore = _semaphore;
         await semaphore.WaitAsync().ConfigureAwait(false);
-        await new MainThreadHop(main);
+        bool written = false;
         try
         {
+            await new MainThreadHop(main);
             Log.L("Saving async...", false);
             byte[] content;
             try
@@ -132,12 +154,13 @@ public static class SaveSystem
             catch (Exception e)
             {
                 Log.E($"Error on async save (Serialization part): {e.Message}", true);
-                return;
+                return false;
             }
             string temp = _tempSavePath, path = SavePath;
             try
             {
                 await Task.Run(() => WriteFile(content, temp, path)).ConfigureAwait(false);
+                written = true;
             }
             catch (Exception e)
             {
@@ -145,19 +168,20 @@ public static class SaveSystem
                 Log.E($"Error on async save (I/O part): {e.Message}", true);
             }
             await new MainThreadHop(main);
-            if (_resavePending) WriteNowLocked();
+            if (_resavePending) written = WriteNowLocked() && written;
         }
         finally
         {
             semaphore.Release();
-            Log.L("Saving completed", false);
+            if (written) Log.L("Saving completed", false);
         }
+        return written;
     }
 
     /// <summary>Asks for one asynchronous save once no request has come for <see cref="DEBOUNCE_DELAY_SECONDS"/> of unscaled time.</summary>
     public static void SaveAsyncDebounced()
     {
-        var world = World.CurrentOrNull;
+        var world = _world;
         if (world == null)
         {
             // No frame loop to wait on: save at once rather than never.
@@ -247,17 +271,19 @@ public static class SaveSystem
     internal static void ReplaceWithTemp(string tempPath, string path) => File.Move(tempPath, path, true);
 
     // Caller holds the lock and is on the main thread.
-    private static void WriteNowLocked()
+    private static bool WriteNowLocked()
     {
         _resavePending = false;
         Log.L("Saving sync...", false);
         try
         {
             WriteFile(SerializeAndEncode(), _tempSavePath, SavePath);
+            return true;
         }
         catch (Exception e)
         {
             Log.E($"Error on sync save: {e.Message}", true);
+            return false;
         }
     }
 
@@ -295,6 +321,8 @@ public static class SaveSystem
         _lastSaveRequestTime = 0;
         _saveScheduled = false;
         _debounceWorld = null;
+        _world = null;
+        _mainThread = null;
         _resavePending = false;
         _serializerOptions = null;
     }

@@ -19,11 +19,14 @@ public static class CodeUtilities
     private static Material? _grayscaleMat;
 
     /// <summary>The grey-scale UI material, loaded once; the engine's own when the resources hold none.</summary>
-    public static Material GrayscaleMat => _grayscaleMat ??= LoadGrayscale();
+    public static Material GrayscaleMat => _grayscaleMat ??= LoadGrayscale(null);
 
-    private static Material LoadGrayscale()
+    /// <summary>The grey-scale UI material, preferring the renderer's registered one over a fresh copy.</summary>
+    public static Material GetGrayscaleMat(RenderSystem? rendering) => _grayscaleMat ??= LoadGrayscale(rendering);
+
+    private static Material LoadGrayscale(RenderSystem? rendering)
         => (Resources.HasStore ? Resources.Load<Material>(GRAYSCALE_MATERIAL_PATH) : null)
-            ?? World.CurrentOrNull?.Rendering.Materials.Find(Materials.UI_GREYSCALE)
+            ?? rendering?.Materials.Find(Materials.UI_GREYSCALE)
             ?? new Material(Materials.UI_GREYSCALE, Material.GREYSCALE_SHADER) { IsTransparent = true };
 
     internal static void ResetForTests() => _grayscaleMat = null;
@@ -88,7 +91,9 @@ public static class CodeUtilities
     /// <summary>Waits <paramref name="delayMS"/> milliseconds of unscaled engine time, then <see cref="RefreshLayout"/>.</summary>
     public static async Task DelayedRefreshLayout(Component component, int delayMS, CancellationToken cancellation)
     {
-        await UnscaledDelay(component.World ?? World.Current, delayMS / 1000f, cancellation);
+        var world = component.World
+            ?? throw new InvalidOperationException($"Cannot wait on '{component.Name}': its object is not in a scene.");
+        await UnscaledDelay(world, delayMS / 1000f, cancellation);
         RefreshLayout(component);
     }
 
@@ -111,7 +116,7 @@ public static class CodeUtilities
     public static void SetTintAlpha(Graphic graphic, float alpha) => graphic.Color = new Color(1f, 1f, 1f, alpha);
 
     /// <summary>The grey-scale material when on, the default material when off.</summary>
-    public static void SetGrayscale(Graphic graphic, bool on) => graphic.Material = on ? GrayscaleMat : null;
+    public static void SetGrayscale(Graphic graphic, bool on) => graphic.Material = on ? GetGrayscaleMat(graphic.World?.Rendering) : null;
 
     /// <summary>Colour from 0xRRGGBB with alpha 1.</summary>
     public static Color ToColor(int rgb) => ToRGBColor(unchecked((uint)rgb));

@@ -160,10 +160,10 @@ public class PathFollowerTests
     [Fact]
     public void ChaseBuildsAtMostFourNewFieldsAFrameAndSharesThem()
     {
-        using var world = new World();
-        RouteLevel level = Open();
+        // No world here: the injected clock alone must refill the budget, stepped by hand.
+        var clock = new Clock();
+        RouteLevel level = RouteLevel.Loaded(WallPlacementTests.Open, frameClock: clock);
         LevelPathController path = level.Path;
-        path.SetClock(world.Clock);
         var handles = new LevelPathFollowerHandle[6];
         for (int i = 0; i < handles.Length; i++) handles[i] = path.RegisterPathFollower(0);
         Vector3 start = path.GetSpawnLocalPosition(0);
@@ -185,7 +185,7 @@ public class PathFollowerTests
         Assert.False(sharedDeferred);
         Assert.Equal(4, path.TargetRoutes.BuildCount);
 
-        world.Step(1.0 / 30.0);
+        clock.Advance(1.0 / 30.0);
         Assert.True(path.TryMovePathFollowerToTarget(handles[4], start, targets[4], 0.5f, out _, out fifthDeferred));
         Assert.False(fifthDeferred);
         Assert.Equal(1, path.TargetRoutes.BuildCount);

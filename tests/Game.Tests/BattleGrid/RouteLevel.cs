@@ -1,4 +1,5 @@
 using System.Numerics;
+using Bulwark.Engine.Core;
 using Bulwark.Engine.Scene;
 using Bulwark.Game.BattleGrid;
 
@@ -14,9 +15,9 @@ internal sealed class RouteLevel
     public LevelPathController Path { get; }
     public Transform Root { get; } = SceneObject.CreateDetached("LevelRoot").Transform;
 
-    public RouteLevel(string[] rows, float tileSize = 1f, Vector3 origin = default)
+    public RouteLevel(string[] rows, float tileSize = 1f, Vector3 origin = default, Clock? frameClock = null)
     {
-        Path = new LevelPathController(Grid, Grid);
+        Path = new LevelPathController(Grid, Grid, frameClock);
         int height = rows.Length;
         int width = rows[0].Length;
         var walls = new List<GridPosition>();
@@ -45,9 +46,9 @@ internal sealed class RouteLevel
         Grid.Load(new TestLocation(width, height, baseArea, [.. walls], [.. spawns], [.. noBuilds]), tileSize, origin);
     }
 
-    public static RouteLevel Loaded(string[] rows, float tileSize = 1f, Vector3 origin = default)
+    public static RouteLevel Loaded(string[] rows, float tileSize = 1f, Vector3 origin = default, Clock? frameClock = null)
     {
-        var level = new RouteLevel(rows, tileSize, origin);
+        var level = new RouteLevel(rows, tileSize, origin, frameClock);
         level.Path.LoadCurrentLocation(level.Root);
         return level;
     }

@@ -55,6 +55,12 @@ public abstract class SaveFixture : IDisposable
         task.GetAwaiter().GetResult();
     }
 
+    protected T StepUntilDone<T>(Task<T> task)
+    {
+        StepUntilDone((Task)task);
+        return task.GetAwaiter().GetResult();
+    }
+
     /// <summary>The file's entries in file order, read back with the real loader.</summary>
     protected static List<(string Key, byte[] Value)> ReadBack(string path)
     {

@@ -10,7 +10,7 @@ public sealed class SaveSystemTests : SaveFixture
     [Fact]
     public void First_start_gives_defaults_and_the_first_save_writes_four_entries_in_registration_order()
     {
-        SaveSystem.Init(Folder);
+        SaveSystem.Init(World, Folder);
         var owners = RegisterOwners();
         Assert.Equal(-1, owners.Hub.Data.CurrentEnergy);
 
@@ -28,7 +28,7 @@ public sealed class SaveSystemTests : SaveFixture
     {
         byte[] extra = [1, 2, 3, 250];
         WriteFile(SavePath, ("Extra", extra), ("HubSnapshot", Encode(new HubSnapshot { CurrentEnergy = 4, LastOpenedMissionIndex = 2 })));
-        SaveSystem.Init(Folder);
+        SaveSystem.Init(World, Folder);
         var owners = RegisterOwners();
         Assert.Equal((4, 2), (owners.Hub.Data.CurrentEnergy, owners.Hub.Data.LastOpenedMissionIndex));
 
@@ -61,7 +61,7 @@ public sealed class SaveSystemTests : SaveFixture
         WriteFile(SavePath, ("Audio", Encode(new AudioSnapshot { MusicVolume = 0.5f })), ("HubSnapshot", Encode(new HubSnapshot { CurrentEnergy = 9 })));
         File.WriteAllBytes(SavePath, spoil(File.ReadAllBytes(SavePath)));
 
-        SaveSystem.Init(Folder);
+        SaveSystem.Init(World, Folder);
 
         Assert.Empty(SaveSystem.StoredKeys);
         Assert.Equal(1, LogSink.Count(LogLevel.Error));
@@ -80,7 +80,7 @@ public sealed class SaveSystemTests : SaveFixture
     public void A_nil_or_unreadable_record_gives_a_default_record_that_later_saves_write(byte[] stored)
     {
         WriteFile(SavePath, ("Audio", stored), ("Tutorials", stored));
-        SaveSystem.Init(Folder);
+        SaveSystem.Init(World, Folder);
         var owners = RegisterOwners();
 
         Assert.NotNull(owners.Audio.Data);
@@ -96,7 +96,7 @@ public sealed class SaveSystemTests : SaveFixture
     [Fact]
     public void Two_debounced_requests_a_little_apart_give_one_save_half_a_second_after_the_second()
     {
-        SaveSystem.Init(Folder);
+        SaveSystem.Init(World, Folder);
         RegisterOwners();
         var saveTimes = new List<double>();
         using var timing = EngineLog.AddSink(new SaveTimeSink(saveTimes, () => World.Clock.UnscaledTime));
@@ -128,7 +128,7 @@ public sealed class SaveSystemTests : SaveFixture
     [Fact]
     public void A_sync_save_during_an_async_save_is_written_once_the_async_write_ends()
     {
-        SaveSystem.Init(Folder);
+        SaveSystem.Init(World, Folder);
         var owners = RegisterOwners();
         owners.Audio.Data.MusicVolume = 0.3f;
 
@@ -148,7 +148,7 @@ public sealed class SaveSystemTests : SaveFixture
     [Fact]
     public void A_stop_between_the_temp_write_and_the_replace_leaves_a_loadable_save()
     {
-        SaveSystem.Init(Folder);
+        SaveSystem.Init(World, Folder);
         var owners = RegisterOwners();
         owners.Hub.Data.CurrentEnergy = 5;
         SaveSystem.SaveSync();
@@ -157,7 +157,7 @@ public sealed class SaveSystemTests : SaveFixture
         // The stopped save's temp file is complete; the older save.dat is still in place and wins.
         SaveSystem.WriteTemp(complete[..(complete.Length / 2)], TempPath);
         SaveSystem.ResetForTests();
-        SaveSystem.Init(Folder);
+        SaveSystem.Init(World, Folder);
         Assert.Equal(5, new Save<HubSnapshot>("HubSnapshot", new HubSnapshot()).Data.CurrentEnergy);
         Assert.Equal(0, LogSink.Count(LogLevel.Error));
 
@@ -165,7 +165,7 @@ public sealed class SaveSystemTests : SaveFixture
         File.Delete(SavePath);
         SaveSystem.WriteTemp(complete, TempPath);
         SaveSystem.ResetForTests();
-        SaveSystem.Init(Folder);
+        SaveSystem.Init(World, Folder);
         Assert.Equal(5, new Save<HubSnapshot>("HubSnapshot", new HubSnapshot()).Data.CurrentEnergy);
 
         SaveSystem.ReplaceWithTemp(TempPath, SavePath);
@@ -176,19 +176,55 @@ public sealed class SaveSystemTests : SaveFixture
     [Fact]
     public void An_unwritable_save_logs_one_error_per_save_and_keeps_the_old_file()
     {
-        SaveSystem.Init(Folder);
+        SaveSystem.Init(World, Folder);
         var owners = RegisterOwners();
         SaveSystem.SaveSync();
         byte[] old = File.ReadAllBytes(SavePath);
         Directory.CreateDirectory(TempPath); // the temp file cannot be created
 
         owners.Hub.Data.CurrentEnergy = 1;
-        SaveSystem.SaveSync();
+        int completedBefore = CompletedCount();
+        Assert.False(SaveSystem.SaveSync());
         Assert.Equal(1, LogSink.Count(LogLevel.Error));
-        StepUntilDone(SaveSystem.SaveAsync());
+        Assert.False(StepUntilDone(SaveSystem.SaveAsync()));
+        Assert.Equal(completedBefore, CompletedCount());
         Assert.Equal(2, LogSink.Count(LogLevel.Error));
         Assert.True(LogSink.Contains(LogLevel.Error, "Error on async save (I/O part): "));
         Assert.Equal(old, File.ReadAllBytes(SavePath));
+    }
+
+    private int CompletedCount()
+    {
+        int count = 0;
+        foreach (var entry in LogSink.Entries) if (entry.Message == "Saving completed") count++;
+        return count;
+    }
+
+    [Fact]
+    public void ASaveAskedForOnAWorkerSerializesOnTheMainThread()
+    {
+        int mainThread = Environment.CurrentManagedThreadId;
+        SaveSystem.Init(World, Folder);
+        var probe = new ThreadProbeSave("Probe");
+        SaveSystem.Register(probe);
+
+        Assert.True(StepUntilDone(Task.Run(SaveSystem.SaveAsync)));
+        Assert.Equal([mainThread], probe.SerializeThreads);
+        Assert.Equal(["Probe"], ReadBack(SavePath).Select(e => e.Key));
+    }
+
+    private sealed class ThreadProbeSave(string key) : ISave
+    {
+        public List<int> SerializeThreads { get; } = new();
+        public string Key => key;
+
+        public byte[] Serialize()
+        {
+            SerializeThreads.Add(Environment.CurrentManagedThreadId);
+            return [0x90];
+        }
+
+        public void Deserialize(byte[] rawData) { }
     }
 
     [Fact]
@@ -196,7 +232,7 @@ public sealed class SaveSystemTests : SaveFixture
     {
         byte[] stored = [0x90];
         WriteFile(SavePath, ("Broken", stored));
-        SaveSystem.Init(Folder);
+        SaveSystem.Init(World, Folder);
         SaveSystem.Register(new ThrowingSave("Broken"));
         var audio = new Save<AudioSnapshot>("Audio", new AudioSnapshot());
 
@@ -219,14 +255,14 @@ public sealed class SaveSystemTests : SaveFixture
     public void A_configured_scramble_key_is_the_one_the_file_is_written_and_read_with()
     {
         var settings = new SaveSettings { ScrambleKey = Enumerable.Range(0, 64).Select(i => (byte)(255 - i)).ToArray() };
-        SaveSystem.Init(Folder, settings);
+        SaveSystem.Init(World, Folder, settings);
         RegisterOwners().Hub.Data.CurrentEnergy = 8;
         SaveSystem.SaveSync();
 
         var entries = new OrderedDictionary<string, byte[]>();
         Assert.False(SaveFile.TryDecode(File.ReadAllBytes(SavePath), SaveSettings.DefaultScrambleKey, entries, out _));
         SaveSystem.ResetForTests();
-        SaveSystem.Init(Folder, settings);
+        SaveSystem.Init(World, Folder, settings);
         Assert.Equal(8, new Save<HubSnapshot>("HubSnapshot", null).Data.CurrentEnergy);
     }
 
@@ -234,7 +270,7 @@ public sealed class SaveSystemTests : SaveFixture
     public void Wipe_keeps_only_the_game_entry()
     {
         WriteFile(SavePath, ("game", [7]), ("Extra", [8]));
-        SaveSystem.Init(Folder);
+        SaveSystem.Init(World, Folder);
         RegisterOwners();
 
         SaveSystem.Wipe();
