@@ -9,6 +9,7 @@ public sealed partial class LevelPathController : IWallPlacementProvider
     // The candidate field of an own placement build. It goes live only when the wall is committed, so a refused
     // wall leaves the live field, and every route built from it, as it was.
     private readonly RoutePathfinder _placementRouteField = new();
+    private readonly ReachabilitySearch _reachabilitySearch = new();
 
     [LateInject] private IPlayerCharacterProvider? _playerCharacterProvider;
     [LateInject] private IPlayerCharacterRelocation? _playerCharacterRelocation;
@@ -27,6 +28,8 @@ public sealed partial class LevelPathController : IWallPlacementProvider
     {
         _placementRouteField.EnsureCapacity(this);
         _placementRouteField.Reset(this);
+        _reachabilitySearch.EnsureCapacity(this);
+        _reachabilitySearch.Reset();
         _targetRouteCache.EnsureCapacity(this);
         _targetRouteCache.Reset(this);
         _chaseRebuildBudget.Reset();
@@ -48,6 +51,15 @@ public sealed partial class LevelPathController : IWallPlacementProvider
 
         int stamp = _wallPlacementState.NextCandidateBlockStamp(this);
         _wallPlacementState.MarkCandidateShapeBlocked(this, origin, shape, clockwiseTurns, stamp);
+        if (!heroBlocking)
+        {
+            // PERF: searches from the spawn checkpoints stop at the first seed; only a hero in the way needs the
+            // whole reachable area, to find where it goes.
+            bool seeded = _reachabilitySearch.TryBegin(this, stamp);
+            bool reachable = seeded && AreSpawnRouteCheckpointsReachable(stamp);
+            StorePlacementCache(origin, shape, clockwiseTurns, stamp, true, false, reachable, 0);
+            return reachable;
+        }
         if (!TryBuildReachabilityField(stamp))
         {
             StorePlacementCache(origin, shape, clockwiseTurns, stamp, true, false, false, 0);
@@ -57,6 +69,16 @@ public sealed partial class LevelPathController : IWallPlacementProvider
         if (!heroBlocking) StorePlacementCache(origin, shape, clockwiseTurns, stamp, true, false, spawnsReachable, 0);
         if (!spawnsReachable) return false;
         return TryGetPlayerWallRelocation(origin, shape, clockwiseTurns, _routeField, true, out _, out _);
+    }
+
+    private bool AreSpawnRouteCheckpointsReachable(int candidateStamp)
+    {
+        for (int i = 0; i < _spawnPathCount; i++)
+        {
+            if (!TryGetSpawnRouteCheckpoint(i, candidateStamp, out RouteCheckpoint checkpoint)) return false;
+            if (!_reachabilitySearch.Reaches(this, _routeField, GetGridNavIndex(checkpoint.Position), candidateStamp)) return false;
+        }
+        return true;
     }
 
     public bool TryPlaceWall(GridPosition origin, GridShape shape, int clockwiseTurns)

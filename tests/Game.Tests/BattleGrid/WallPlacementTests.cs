@@ -278,4 +278,54 @@ public class WallPlacementTests
         Assert.Equal(2, state.CandidateStampGeneration);
         RouteAssert.SameLiveState(Fresh(Cells(origin, Bar3)), level.Path);
     }
+
+    [Fact]
+    public void TheDragCheckAgreesWithAWalkOverTheWholeGridForEveryCell()
+    {
+        int levels = 0;
+        for (int seed = 1; seed < 200 && levels < 6; seed++)
+        {
+            RouteLevel level;
+            try
+            {
+                level = RouteLevel.Loaded(RouteLevel.Random(seed, 12, 16));
+            }
+            catch (InvalidOperationException)
+            {
+                continue; // this seed's walls cut the spawn off already
+            }
+            levels++;
+            AgreesWithWholeGridWalk(level, seed);
+        }
+        Assert.Equal(6, levels);
+    }
+
+    private static void AgreesWithWholeGridWalk(RouteLevel level, int seed)
+    {
+        LevelPathController path = level.Path;
+        GridShape[] shapes = [Single, Bar3, Shape((0, 0), (0, 1), (1, 1))];
+        int refused = 0;
+        for (int y = 0; y < level.Grid.Height; y++)
+        {
+            for (int x = 0; x < level.Grid.Width; x++)
+            {
+                foreach (GridShape shape in shapes)
+                {
+                    var origin = new GridPosition(x, y);
+                    bool answer = path.CanPlaceWall(origin, shape, x & 3);
+                    bool expected = level.Grid.CanPlaceWall(origin, shape, x & 3) && WalkWholeGrid(path, origin, shape, x & 3);
+                    Assert.True(expected == answer, $"seed {seed}: {origin} x{shape.Count} answered {answer}");
+                    if (level.Grid.CanPlaceWall(origin, shape, x & 3) && !answer) refused++;
+                }
+            }
+        }
+        Assert.True(refused > 0, "no wall on free cells was refused, so the cut case went untested");
+    }
+
+    private static bool WalkWholeGrid(LevelPathController path, GridPosition origin, GridShape shape, int turns)
+    {
+        int stamp = path.WallPlacement.NextCandidateBlockStamp(path);
+        path.WallPlacement.MarkCandidateShapeBlocked(path, origin, shape, turns, stamp);
+        return path.TryBuildReachabilityField(stamp) && path.HasReachablePreviewSpawnRouteCheckpoints(stamp);
+    }
 }
