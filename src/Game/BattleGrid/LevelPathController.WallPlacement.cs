@@ -33,6 +33,7 @@ public sealed partial class LevelPathController : IWallPlacementProvider
         _targetRouteCache.EnsureCapacity(this);
         _targetRouteCache.Reset(this);
         _chaseRebuildBudget.Reset();
+        _smoothedRoutes.Clear();
         _chaseAnchor.Reset();
         _pathFollowers.EnsureStagingCapacity(this);
         _wallPlacementState.InvalidatePlacementCache();
@@ -130,6 +131,8 @@ public sealed partial class LevelPathController : IWallPlacementProvider
         GridPosition origin, GridShape shape, int clockwiseTurns, RoutePathfinder candidateField, bool relocate, Vector3 position)
     {
         MarkPermanentBlockedShape(origin, shape, clockwiseTurns);
+        // Every shared route was smoothed around the old walls.
+        _smoothedRoutes.Clear();
         _wallPlacementState.AdvanceBlockVersion();
         _wallPlacementState.InvalidatePlacementCache();
         _routeField.SwapState(candidateField);
