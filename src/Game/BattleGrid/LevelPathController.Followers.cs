@@ -19,9 +19,9 @@ public sealed partial class LevelPathController : ILevelPathFollowerProvider
     /// <summary>The anchor of a chase target; walkers chasing one target in a frame share the search.</summary>
     internal bool TryFindChaseAnchor(Vector3 target, out int anchor)
     {
-        if (_chaseAnchor.TryGet(target.X, target.Z, _blockingEpoch, out bool found, out anchor)) return found;
+        if (_chaseAnchor.TryGet(target.X, target.Z, _nav.BlockingEpoch, out bool found, out anchor)) return found;
         found = TryFindRouteAnchor(target, 0, out anchor);
-        _chaseAnchor.Store(target.X, target.Z, _blockingEpoch, found, anchor);
+        _chaseAnchor.Store(target.X, target.Z, _nav.BlockingEpoch, found, anchor);
         return found;
     }
 

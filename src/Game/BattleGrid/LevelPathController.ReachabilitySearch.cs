@@ -22,9 +22,9 @@ public sealed partial class LevelPathController
         private int _seedStamp;
         private int _runCount;
 
-        public void EnsureCapacity(LevelPathController path)
+        public void EnsureCapacity(NavGrid path)
         {
-            int n = path._navCellCount;
+            int n = path.NavCellCount;
             EnsureArrayCapacity(ref _visitStamps, n);
             EnsureArrayCapacity(ref _visitRuns, n);
             EnsureArrayCapacity(ref _heap, n);
@@ -44,7 +44,7 @@ public sealed partial class LevelPathController
         }
 
         /// <summary>Starts a query under one candidate stamp; false when no seed is free, as the full walk answers.</summary>
-        public bool TryBegin(LevelPathController path, int candidateStamp)
+        public bool TryBegin(NavGrid path, int candidateStamp)
         {
             if (!RoutePathfinder.TryGetRouteTargetSeedRange(path, candidateStamp, out int start, out int end)) return false;
             if (_visitStamp == int.MaxValue || _seedStamp == int.MaxValue || _descentStamp == int.MaxValue) Reset();
@@ -52,7 +52,7 @@ public sealed partial class LevelPathController
             _descentStamp++;
             _seedStamp++;
             _runCount = 0;
-            RouteTarget[] targets = path._routeTargets;
+            RouteTarget[] targets = path.RouteTargets;
             bool any = false;
             for (int i = start; i < end; i++)
             {
@@ -67,7 +67,7 @@ public sealed partial class LevelPathController
         /// <summary>
         /// The node reaches a seed of this query. Nodes met by an earlier search of the query answer as that search did.
         /// </summary>
-        public bool Reaches(LevelPathController path, RoutePathfinder liveField, int node, int candidateStamp)
+        public bool Reaches(NavGrid path, RoutePathfinder liveField, int node, int candidateStamp)
         {
             if (path.IsNavBlocked(node, candidateStamp)) return false;
             if (_visitStamps[node] == _visitStamp) return _runReachedSeed[_visitRuns[node]];
@@ -83,7 +83,7 @@ public sealed partial class LevelPathController
         /// The cheap first try: only steps that go down the live field, depth first. Finding a seed proves the way;
         /// getting stuck proves nothing, and the full search follows.
         /// </summary>
-        private bool Descends(LevelPathController path, RoutePathfinder liveField, int startNode, int candidateStamp)
+        private bool Descends(NavGrid path, RoutePathfinder liveField, int startNode, int candidateStamp)
         {
             if (!liveField.HasFiniteDistance(startNode)) return false;
             int[] stack = _heap;
@@ -98,7 +98,7 @@ public sealed partial class LevelPathController
                 int entry = node * DIRECTION_COUNT;
                 for (int d = 0; d < DIRECTION_COUNT; d++, entry++)
                 {
-                    int neighbour = path._neighbourIndices[entry];
+                    int neighbour = path.NeighbourIndices[entry];
                     if (neighbour < 0 || _descentStamps[neighbour] == _descentStamp) continue;
                     if (liveField.GetRouteDistance(neighbour) != distance - GetDirectionMoveCost(d)) continue;
                     if (!RoutePathfinder.CanTraverseNavNeighbour(path, entry, candidateStamp)) continue;
@@ -109,7 +109,7 @@ public sealed partial class LevelPathController
             return false;
         }
 
-        private bool Search(LevelPathController path, RoutePathfinder liveField, int startNode, int candidateStamp, int run)
+        private bool Search(NavGrid path, RoutePathfinder liveField, int startNode, int candidateStamp, int run)
         {
             int count = 0;
             Visit(startNode, run);
@@ -122,7 +122,7 @@ public sealed partial class LevelPathController
                 for (int d = 0; d < DIRECTION_COUNT; d++, entry++)
                 {
                     if (!RoutePathfinder.CanTraverseNavNeighbour(path, entry, candidateStamp)) continue;
-                    int neighbour = path._neighbourIndices[entry];
+                    int neighbour = path.NeighbourIndices[entry];
                     if (_visitStamps[neighbour] == _visitStamp)
                     {
                         // Joined a component an earlier search settled.

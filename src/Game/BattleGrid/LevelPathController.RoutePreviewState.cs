@@ -295,8 +295,8 @@ public sealed partial class LevelPathController
                 GridPosition offset = query.Shape.GetOffset(c, query.ClockwiseTurns);
                 int x = query.Origin.X + offset.X;
                 int y = query.Origin.Y + offset.Y;
-                if ((uint)x >= (uint)path._width || (uint)y >= (uint)path._height) continue;
-                BlockedCellBounds grown = path._blockedCellBounds[x + y * path._width];
+                if ((uint)x >= (uint)path._nav.Width || (uint)y >= (uint)path._nav.Height) continue;
+                BlockedCellBounds grown = path._nav.CellBounds[x + y * path._nav.Width];
                 if (count == 1 && DoesSegmentOverlap(points[0], points[0], grown)) return true;
                 for (int i = 1; i < count; i++)
                 {

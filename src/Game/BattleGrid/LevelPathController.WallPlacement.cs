@@ -242,7 +242,7 @@ public sealed partial class LevelPathController : IWallPlacementProvider
     internal bool DoesCircleOverlapCell(Vector3 center, float radius, GridPosition cell)
     {
         Vector3 cellCenter = GetGridLocalPosition(cell);
-        float half = _tileSize * 0.5f;
+        float half = _nav.TileSize * 0.5f;
         float dx = MathF.Max(MathF.Abs(center.X - cellCenter.X) - half, 0f);
         float dz = MathF.Max(MathF.Abs(center.Z - cellCenter.Z) - half, 0f);
         return dx * dx + dz * dz <= radius * radius;
@@ -302,7 +302,7 @@ public sealed partial class LevelPathController : IWallPlacementProvider
                 GridPosition offset = shape.GetOffset(i, clockwiseTurns);
                 int x = origin.X + offset.X;
                 int y = origin.Y + offset.Y;
-                if ((uint)x < (uint)path._width && (uint)y < (uint)path._height) MarkCandidateCellBlocked(path, x, y, stamp);
+                if ((uint)x < (uint)path._nav.Width && (uint)y < (uint)path._nav.Height) MarkCandidateCellBlocked(path, x, y, stamp);
             }
         }
 

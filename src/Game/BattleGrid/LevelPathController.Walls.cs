@@ -28,16 +28,16 @@ public sealed partial class LevelPathController
 
         public void EnsureCapacity(LevelPathController path)
         {
-            EnsureArrayCapacity(ref _candidateBlocked, path._navCellCount);
-            EnsureArrayCapacity(ref _candidateBlockedCells, path._cellCount);
-            EnsureArrayCapacity(ref _candidateNearStamps, path._cellCount);
+            EnsureArrayCapacity(ref _candidateBlocked, path._nav.NavCellCount);
+            EnsureArrayCapacity(ref _candidateBlockedCells, path._nav.CellCount);
+            EnsureArrayCapacity(ref _candidateNearStamps, path._nav.CellCount);
         }
 
         public void Reset(LevelPathController path)
         {
-            Array.Clear(_candidateBlocked, 0, Math.Min(path._navCellCount, _candidateBlocked.Length));
-            Array.Clear(_candidateBlockedCells, 0, Math.Min(path._cellCount, _candidateBlockedCells.Length));
-            Array.Clear(_candidateNearStamps, 0, Math.Min(path._cellCount, _candidateNearStamps.Length));
+            Array.Clear(_candidateBlocked, 0, Math.Min(path._nav.NavCellCount, _candidateBlocked.Length));
+            Array.Clear(_candidateBlockedCells, 0, Math.Min(path._nav.CellCount, _candidateBlockedCells.Length));
+            Array.Clear(_candidateNearStamps, 0, Math.Min(path._nav.CellCount, _candidateNearStamps.Length));
             _lastMarkedStamp = 0;
             _markEpoch++;
             _candidateStamp = 0;
@@ -63,21 +63,21 @@ public sealed partial class LevelPathController
         /// <summary>The cell and every nav node inside its grown bounds get the stamp.</summary>
         public void MarkCandidateCellBlocked(LevelPathController path, int x, int y, int stamp)
         {
-            int cell = x + y * path._width;
+            int cell = x + y * path._nav.Width;
             _candidateBlockedCells[cell] = stamp;
             _lastMarkedStamp = stamp;
             _markEpoch++;
             int minX = Math.Max(0, x - 1);
-            int maxX = Math.Min(path._width - 1, x + 1);
-            int maxY = Math.Min(path._height - 1, y + 1);
+            int maxX = Math.Min(path._nav.Width - 1, x + 1);
+            int maxY = Math.Min(path._nav.Height - 1, y + 1);
             for (int cy = Math.Max(0, y - 1); cy <= maxY; cy++)
             {
-                for (int cx = minX; cx <= maxX; cx++) _candidateNearStamps[cx + cy * path._width] = stamp;
+                for (int cx = minX; cx <= maxX; cx++) _candidateNearStamps[cx + cy * path._nav.Width] = stamp;
             }
-            BlockedCellBounds bounds = path._blockedCellBounds[cell];
+            BlockedCellBounds bounds = path._nav.CellBounds[cell];
             for (int ny = bounds.MinNavY; ny <= bounds.MaxNavY; ny++)
             {
-                int row = ny * path._navWidth;
+                int row = ny * path._nav.NavWidth;
                 for (int nx = bounds.MinNavX; nx <= bounds.MaxNavX; nx++) _candidateBlocked[row + nx] = stamp;
             }
         }

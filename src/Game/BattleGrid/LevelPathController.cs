@@ -54,38 +54,6 @@ public sealed partial class LevelPathController : ILevelPathLoader
     private readonly IGridWallPlacement _gridWallPlacement;
     private Clock? _frameClock;
 
-    // Grid mirror and nav grid.
-    private int _width;
-    private int _height;
-    private int _cellCount;
-    private float _tileSize;
-    private float _tileSizeInverse;
-    private int _navWidth;
-    private int _navHeight;
-    private int _navCellCount;
-    private float _navOriginX;
-    private float _navOriginY;
-    private float _navOriginZ;
-    private float _navStep;
-    private float _navStepInverse;
-    private float _gridMinX;
-    private float _gridMinZ;
-    private float _gridMaxX;
-    private float _gridMaxZ;
-    private Vector3[] _navPositions = [];
-    private int[] _navXCoordinates = [];
-    private int[] _navYCoordinates = [];
-    private int[] _neighbourIndices = [];
-    private int[] _diagonalGateAIndices = [];
-    private int[] _diagonalGateBIndices = [];
-    private bool[] _blocked = [];
-    private bool[] _blockedCells = [];
-    // Cells with a permanently blocked cell among themselves and their neighbours; elsewhere a point is clear at once.
-    private bool[] _blockedNear = [];
-    private BlockedCellBounds[] _blockedCellBounds = [];
-    private RouteTarget[] _routeTargets = [];
-    private int _routeTargetCount;
-
     private readonly RoutePathfinder _routeField = new();
     private readonly RoutePathfinder _routePlanPathfinder = new();
     private RouteStorage[] _routes = [];
@@ -96,9 +64,8 @@ public sealed partial class LevelPathController : ILevelPathLoader
     private int _routeRevision;
     private int _routePreviewFollowerVersion;
     private bool _isLoaded;
-    // Advanced whenever the permanent blocking changes, so answers remembered under it can tell they are stale.
-    private int _blockingEpoch;
 
+    private readonly NavGrid _nav;
     private readonly PathSmoothing _pathSmoothing = new();
     private readonly SmoothedRouteCache _smoothedRoutes = new();
     private readonly SmoothedRoute _scratchSmoothedRoute = new();
@@ -115,6 +82,7 @@ public sealed partial class LevelPathController : ILevelPathLoader
     {
         _gridQuery = gridQuery;
         _gridWallPlacement = gridWallPlacement;
+        _nav = new NavGrid(_wallPlacementState);
         _frameClock = frameClock;
     }
 
@@ -126,12 +94,12 @@ public sealed partial class LevelPathController : ILevelPathLoader
     internal bool IsLoaded => _isLoaded;
     internal int RouteRevision => _routeRevision;
     internal int RoutePreviewFollowerVersion => _routePreviewFollowerVersion;
-    internal int NavWidth => _navWidth;
-    internal int NavHeight => _navHeight;
-    internal int NavCellCount => _navCellCount;
-    internal float NavStep => _navStep;
+    internal int NavWidth => _nav.NavWidth;
+    internal int NavHeight => _nav.NavHeight;
+    internal int NavCellCount => _nav.NavCellCount;
+    internal float NavStep => _nav.NavStep;
     internal int SpawnPathCount => _spawnPathCount;
-    internal int RouteTargetCount => _routeTargetCount;
+    internal int RouteTargetCount => _nav.RouteTargetCount;
     internal RoutePathfinder RouteField => _routeField;
     internal RoutePathfinder RoutePlanPathfinder => _routePlanPathfinder;
     internal WallPlacementState WallPlacement => _wallPlacementState;
@@ -143,7 +111,7 @@ public sealed partial class LevelPathController : ILevelPathLoader
         return ref _routes[spawnIndex];
     }
 
-    internal RouteTarget GetRouteTarget(int i) => _routeTargets[i];
+    internal RouteTarget GetRouteTarget(int i) => _nav.RouteTargets[i];
 
     /// <summary>
     /// Builds the nav grid, the route field and every spawn route for the grid just loaded. Any failure leaves the
@@ -166,7 +134,7 @@ public sealed partial class LevelPathController : ILevelPathLoader
         if (baseArea.Width <= 0 || baseArea.Height <= 0) throw new InvalidOperationException("Battle grid does not contain base cells.");
 
         BuildLevelNavigation(width, height, spawnCount, baseArea);
-        if (_routeTargetCount == 0)
+        if (_nav.RouteTargetCount == 0)
             throw new InvalidOperationException("Battle grid does not contain valid route target cells around the base.");
 
         if (!TryBuildRouteField(0) || !TryBuildSpawnRoutes(_routes, 0, null))
