@@ -337,7 +337,7 @@ public class RoutePreviewTests
         for (int node = 0; node < distances.Length; node++) Assert.Equal(distances[node], path.RouteField.GetRouteDistance(node));
         for (int r = 3; r < 6; r++)
         {
-            ref RouteStorage retained = ref path.Followers.GetSlot(2 * (r - 3)).Retained;
+            ref RouteStorage retained = ref path.Followers.GetSlot(2 * (r - 3)).Live.Route;
             Assert.Equal(candidates[r], retained.MovementNodes[..retained.MovementCount]);
         }
         Assert.Equal(-1, path.RoutePreview.ActiveCandidateIndex);
@@ -347,7 +347,7 @@ public class RoutePreviewTests
         LevelPathController twin = WithWalkers(6).Path;
         Assert.True(twin.TryPlaceWall(Left, Square, 0));
         RouteAssert.SameLiveState(twin, path);
-        for (int slot = 0; slot < 6; slot++) RouteAssert.SameRoute(twin.Followers.GetSlot(slot).Retained, path.Followers.GetSlot(slot).Retained);
+        for (int slot = 0; slot < 6; slot++) RouteAssert.SameRoute(twin.Followers.GetSlot(slot).Live.Route, path.Followers.GetSlot(slot).Live.Route);
     }
 
     [Fact]

@@ -81,7 +81,7 @@ public class WallCommitFollowerTests
 
         Assert.True(path.TryPlaceWall(new GridPosition(4, 8), Single, 0));
 
-        ref LevelPathController.RouteStorage route = ref path.Followers.GetSlot(walker.Id).Retained;
+        ref LevelPathController.RouteStorage route = ref path.Followers.GetSlot(walker.Id).Live.Route;
         Assert.Equal(0, route.CheckpointCount);
         for (int i = 0; i < route.MovementCount; i++)
             Assert.True(route.MovementNodes[i].X <= onCurve.X + 0.001f, $"point {i} {route.MovementNodes[i]} turns back toward {corner}");

@@ -137,9 +137,9 @@ public class WallPlacementTests
         RouteAssert.SameLiveState(Fresh(Cells(origin, Bar3)), level.Path);
 
         // The next commit hands the follower's previous storage back to staging.
-        Vector3[] followerNodes = level.Path.Followers.GetSlot(walker.Id).Retained.MovementNodes;
+        Vector3[] followerNodes = level.Path.Followers.GetSlot(walker.Id).Live.Route.MovementNodes;
         Assert.True(level.Path.TryPlaceWall(new GridPosition(0, 6), Single, 0));
-        Assert.Same(followerNodes, level.Path.Followers.GetSlot(walker.Id).StagedRetained.MovementNodes);
+        Assert.Same(followerNodes, level.Path.Followers.GetSlot(walker.Id).Staged.Route.MovementNodes);
     }
 
     [Fact]
@@ -155,7 +155,7 @@ public class WallPlacementTests
 
         RouteAssert.SameLiveState(RouteLevel.Loaded(RouteAssert.WithWalls(rows, Cells(origin, Bar3))).Path, level.Path);
         Assert.Equal(level.Path.GetRoute(0).Checkpoints[0], level.Path.GetRoute(2).Checkpoints[0]);
-        for (int slot = 0; slot < 3; slot++) Assert.Equal(1, level.Path.Followers.GetSlot(slot).Retained.CheckpointCount);
+        for (int slot = 0; slot < 3; slot++) Assert.Equal(1, level.Path.Followers.GetSlot(slot).Live.Route.CheckpointCount);
     }
 
     [Fact]
@@ -195,9 +195,9 @@ public class WallPlacementTests
     private static object FollowerState(RouteLevel level, LevelPathFollowerHandle handle)
     {
         LevelPathController.FollowerSlot s = level.Path.Followers.GetSlot(handle.Id);
-        return (s.Retained.MovementNodes, s.Retained.MovementCount, s.Retained.CheckpointCount, s.RuntimePosition,
-            s.TeleportPosition, s.TargetIndex, s.NextCheckpointIndex, s.TargetAnchorIndex, s.ReachedBase, s.TeleportPending,
-            s.RuntimePositionKnown, s.Version, s.SpawnIndex);
+        return (s.Live.Route.MovementNodes, s.Live.Route.MovementCount, s.Live.Route.CheckpointCount, s.Live.RuntimePosition,
+            s.Live.TeleportPosition, s.Live.TargetIndex, s.Live.NextCheckpointIndex, s.TargetAnchorIndex, s.Live.ReachedBase, s.Live.TeleportPending,
+            s.Live.RuntimePositionKnown, s.Version, s.SpawnIndex);
     }
 
     [Fact]
