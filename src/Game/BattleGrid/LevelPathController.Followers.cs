@@ -182,7 +182,7 @@ public sealed partial class LevelPathController : ILevelPathFollowerProvider
         /// <summary>One staging field per spawn, sized for the level; cheap once grown.</summary>
         public void EnsureStagingCapacity(LevelPathController path)
         {
-            int count = path._spawnPathCount;
+            int count = path.SpawnPathCount;
             if (_stagingCheckpointFields.Length < count)
             {
                 Array.Resize(ref _stagingCheckpointFields, count);
@@ -255,7 +255,7 @@ public sealed partial class LevelPathController : ILevelPathFollowerProvider
             follower.Version = NextVersion(follower.Version);
             ResetFollowerSlot(ref follower);
             follower.SpawnIndex = spawnIndex;
-            ref RouteStorage route = ref path._routes[spawnIndex];
+            ref RouteStorage route = ref path.SpawnRoutes[spawnIndex];
             int m = route.MovementCount;
             follower.Live.TargetIndex = m > 1 ? 1 : 0;
             follower.Live.ReachedBase = m < 2;
@@ -276,7 +276,7 @@ public sealed partial class LevelPathController : ILevelPathFollowerProvider
         {
             ref FollowerSlot follower = ref _followers[slot];
             if (follower.Live.Route.MovementCount > 0) return ref follower.Live.Route;
-            return ref path._routes[follower.SpawnIndex];
+            return ref path.SpawnRoutes[follower.SpawnIndex];
         }
 
         public int GetFollowerMovementNodeCount(LevelPathController path, int slot) =>
@@ -424,7 +424,7 @@ public sealed partial class LevelPathController : ILevelPathFollowerProvider
             ValidateFollowerHandle(handle);
             ref FollowerSlot follower = ref _followers[handle.Id];
             if (!TryBuildFollowerRouteToBase(
-                    path, currentPosition, 0, path._routeField, ref follower.Live.Route, out int n, out Vector3 start, out bool teleported))
+                    path, currentPosition, 0, path.RouteField, ref follower.Live.Route, out int n, out Vector3 start, out bool teleported))
             {
                 result = default;
                 return false;
@@ -460,8 +460,8 @@ public sealed partial class LevelPathController : ILevelPathFollowerProvider
 
             if (anchor == follower.TargetAnchorIndex
                 && follower.Live.Route.MovementCount > 0
-                && follower.TargetPathVersion == path._pathVersion
-                && follower.TargetRouteRevision == path._routeRevision
+                && follower.TargetPathVersion == path.PathVersion
+                && follower.TargetRouteRevision == path.RouteRevision
                 && !follower.Live.TeleportPending
                 && (!follower.Live.ReachedBase || IsStandingAtRouteEnd(ref follower, currentPosition)))
             {
@@ -498,8 +498,8 @@ public sealed partial class LevelPathController : ILevelPathFollowerProvider
             }
             follower.Live.TargetIndex = n > 1 ? 1 : 0;
             follower.Live.NextCheckpointIndex = GetNextCheckpointIndex(ref follower.Live.Route, 0);
-            follower.TargetPathVersion = path._pathVersion;
-            follower.TargetRouteRevision = path._routeRevision;
+            follower.TargetPathVersion = path.PathVersion;
+            follower.TargetRouteRevision = path.RouteRevision;
             follower.TargetAnchorIndex = anchor;
             follower.Live.ReachedBase = false;
             follower.Live.TeleportPending = false;
@@ -530,7 +530,7 @@ public sealed partial class LevelPathController : ILevelPathFollowerProvider
         {
             if (follower.TargetAnchorIndex == UNSET_INDEX) return;
             bool built = TryBuildFollowerRouteToBase(
-                path, currentPosition, 0, path._routeField, ref follower.Live.Route, out int n, out Vector3 start, out bool teleported);
+                path, currentPosition, 0, path.RouteField, ref follower.Live.Route, out int n, out Vector3 start, out bool teleported);
             ClearFollowerTargetRoute(ref follower);
             if (built)
             {
@@ -552,7 +552,7 @@ public sealed partial class LevelPathController : ILevelPathFollowerProvider
 
         /// <summary>Every active walker gets a route for the layout with the candidate wall; the first failure ends it.</summary>
         public bool TryStageFollowerRoutes(LevelPathController path, int candidateStamp) =>
-            TryStageFollowerRoutes(path, candidateStamp, path._routeField);
+            TryStageFollowerRoutes(path, candidateStamp, path.RouteField);
 
         public bool TryStageFollowerRoutes(LevelPathController path, int candidateStamp, RoutePathfinder routeField)
         {
@@ -580,7 +580,7 @@ public sealed partial class LevelPathController : ILevelPathFollowerProvider
             Vector3 start = GetFollowerLocalPosition(path, slot);
             ref FollowerSlot follower = ref _followers[slot];
             follower.Staged.Route.EnsureCapacity();
-            PreparePlacementRouteCheckpoints(path, slot, path._stagedRoutes, ref follower.Staged.Route);
+            PreparePlacementRouteCheckpoints(path, slot, path.StagedRoutes, ref follower.Staged.Route);
             bool hasCheckpoints = follower.Staged.Route.CheckpointCount > 0;
             if (!TryBuildStagedRoute(path, start, candidateStamp, routeField, ref follower.Staged.Route, out int n, out Vector3 routeStart, out bool teleportPending))
             {

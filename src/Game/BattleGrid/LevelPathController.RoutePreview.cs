@@ -97,7 +97,7 @@ public sealed partial class LevelPathController : ILevelPathRoutePreviewProvider
     /// budget; a finished field ends in phase None.
     /// </summary>
     internal static RoutePreviewBuildStatus StepRoutePreviewFieldBuild(
-        LevelPathController path, RoutePathfinder routeField, int candidateStamp, ref int nodeBudget,
+        NavGrid path, RoutePathfinder routeField, int candidateStamp, ref int nodeBudget,
         ref RoutePreviewBuildPhase buildPhase, ref int reachableCount, out int processedCount)
     {
         processedCount = 0;

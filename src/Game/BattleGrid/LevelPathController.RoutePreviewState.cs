@@ -82,7 +82,7 @@ public sealed partial class LevelPathController
                 entry.RouteField.EnsureCapacity(path);
                 EnsureRouteArray(ref entry.CandidateRoutes, slots);
                 EnsureArrayCapacity(ref entry.AffectedSlots, slots);
-                EnsureRouteArray(ref entry.CandidateSpawnRoutes, path._spawnPathCount);
+                EnsureRouteArray(ref entry.CandidateSpawnRoutes, path.SpawnPathCount);
             }
         }
 
@@ -159,7 +159,7 @@ public sealed partial class LevelPathController
         {
             _activeCandidateIndex = UNSET_INDEX;
             int turns = clockwiseTurns & 3;
-            if (!path._gridWallPlacement.CanPlaceWall(origin, shape, turns) || !TryPrepareCurrent(path)) return RoutePreviewBuildStatus.Invalid;
+            if (!path.GridWallPlacement.CanPlaceWall(origin, shape, turns) || !TryPrepareCurrent(path)) return RoutePreviewBuildStatus.Invalid;
 
             int found = FindCandidateEntry(path, origin, shape, turns);
             if (found >= 0)
@@ -185,10 +185,10 @@ public sealed partial class LevelPathController
             int index = FindReusableCandidateEntry(path);
             ref CandidateCacheEntry fresh = ref _candidateCacheEntries[index];
             ClearCandidateEntry(ref fresh);
-            WallPlacementState walls = path._wallPlacementState;
+            WallPlacementState walls = path.WallPlacement;
             fresh.Query = new PlacementQuery(origin, shape, turns);
             fresh.BlockVersion = walls.BlockVersion;
-            fresh.FollowerVersion = path._routePreviewFollowerVersion;
+            fresh.FollowerVersion = path.RoutePreviewFollowerVersion;
             fresh.CandidateStamp = walls.NextCandidateBlockStamp(path);
             fresh.CandidateStampGeneration = walls.CandidateStampGeneration;
             fresh.BuildPhase = RoutePreviewBuildPhase.Distance;
@@ -231,11 +231,11 @@ public sealed partial class LevelPathController
 
         internal bool IsCandidateEntryCurrent(LevelPathController path, ref CandidateCacheEntry entry)
         {
-            WallPlacementState walls = path._wallPlacementState;
+            WallPlacementState walls = path.WallPlacement;
             return entry.CandidateStamp != 0
                 && entry.CandidateStampGeneration == walls.CandidateStampGeneration
                 && entry.BlockVersion == walls.BlockVersion
-                && entry.FollowerVersion == path._routePreviewFollowerVersion;
+                && entry.FollowerVersion == path.RoutePreviewFollowerVersion;
         }
 
         private int NextCandidateCacheUseVersion() => _candidateCacheUseVersion = NextVersion(_candidateCacheUseVersion);
@@ -295,8 +295,8 @@ public sealed partial class LevelPathController
                 GridPosition offset = query.Shape.GetOffset(c, query.ClockwiseTurns);
                 int x = query.Origin.X + offset.X;
                 int y = query.Origin.Y + offset.Y;
-                if ((uint)x >= (uint)path._nav.Width || (uint)y >= (uint)path._nav.Height) continue;
-                BlockedCellBounds grown = path._nav.CellBounds[x + y * path._nav.Width];
+                if ((uint)x >= (uint)path.Nav.Width || (uint)y >= (uint)path.Nav.Height) continue;
+                BlockedCellBounds grown = path.Nav.CellBounds[x + y * path.Nav.Width];
                 if (count == 1 && DoesSegmentOverlap(points[0], points[0], grown)) return true;
                 for (int i = 1; i < count; i++)
                 {
@@ -380,7 +380,7 @@ public sealed partial class LevelPathController
         {
             ref CandidateCacheEntry entry = ref _candidateCacheEntries[index];
             if (routeBudget <= 0) return RoutePreviewBuildStatus.Pending;
-            int spawnCount = path._spawnPathCount;
+            int spawnCount = path.SpawnPathCount;
             while (entry.SpawnCheckpointIndex < spawnCount)
             {
                 int spawn = entry.SpawnCheckpointIndex;
@@ -418,7 +418,7 @@ public sealed partial class LevelPathController
 
         private bool HasSpawnCheckpointRoutes(LevelPathController path, ref CandidateCacheEntry entry, PreviewCheckpointRouteCache checkpointRouteCache)
         {
-            for (int i = 0; i < path._spawnPathCount; i++)
+            for (int i = 0; i < path.SpawnPathCount; i++)
             {
                 ref RouteStorage spawnRoute = ref entry.CandidateSpawnRoutes[i];
                 if (spawnRoute.CheckpointCount <= 0) return false;

@@ -295,14 +295,14 @@ public sealed partial class LevelPathController : IWallPlacementProvider
         public bool LastPlacementSpawnsReachable => _lastPlacementSpawnsReachable;
         internal bool HasLastPlacementQuery => _hasLastPlacementQuery;
 
-        public void MarkCandidateShapeBlocked(LevelPathController path, GridPosition origin, GridShape shape, int clockwiseTurns, int stamp)
+        public void MarkCandidateShapeBlocked(NavGrid path, GridPosition origin, GridShape shape, int clockwiseTurns, int stamp)
         {
             for (int i = 0; i < shape.Count; i++)
             {
                 GridPosition offset = shape.GetOffset(i, clockwiseTurns);
                 int x = origin.X + offset.X;
                 int y = origin.Y + offset.Y;
-                if ((uint)x < (uint)path._nav.Width && (uint)y < (uint)path._nav.Height) MarkCandidateCellBlocked(path, x, y, stamp);
+                if ((uint)x < (uint)path.Width && (uint)y < (uint)path.Height) MarkCandidateCellBlocked(path, x, y, stamp);
             }
         }
 

@@ -101,6 +101,8 @@ public sealed partial class LevelPathController : ILevelPathLoader
     internal int SpawnPathCount => _spawnPathCount;
     internal int RouteTargetCount => _nav.RouteTargetCount;
     internal RoutePathfinder RouteField => _routeField;
+    internal RouteStorage[] SpawnRoutes => _routes;
+    internal IGridWallPlacement GridWallPlacement => _gridWallPlacement;
     internal RoutePathfinder RoutePlanPathfinder => _routePlanPathfinder;
     internal WallPlacementState WallPlacement => _wallPlacementState;
     internal SmoothedRouteCache SmoothedRoutes => _smoothedRoutes;
