@@ -110,7 +110,7 @@ public sealed partial class LevelPathController : ILevelPathFollowerProvider
     /// <summary>Spawn routes go live: the staged storages become the routes, and chase fields keyed on the old ones retire.</summary>
     private void CommitStagedRoutes()
     {
-        Swap(ref _routes, ref _stagedRoutes);
+        RouteArrays.Swap(ref _routes, ref _stagedRoutes);
         _routeRevision = NextVersion(_routeRevision);
         _targetRouteCache.Invalidate();
     }
@@ -679,7 +679,7 @@ public sealed partial class LevelPathController : ILevelPathFollowerProvider
                 // A jump still owed from an earlier wall stays owed: the walker still stands where it was, and the
                 // staging started from the jump target instead. It now jumps to the new route's start.
                 bool jumpOwed = follower.Live.TeleportPending;
-                Swap(ref follower.Live, ref follower.Staged);
+                RouteArrays.Swap(ref follower.Live, ref follower.Staged);
                 follower.Live.TeleportPending |= jumpOwed;
                 follower.Live.RuntimePositionKnown = true;
                 ClearFollowerTargetRoute(ref follower);
@@ -706,7 +706,7 @@ public sealed partial class LevelPathController : ILevelPathFollowerProvider
         {
             int count = GetFollowerRoutePreviewNodeCount(path, slot);
             if (count <= 0) return false;
-            EnsureVectorPathCapacity(ref target.MovementNodes, count);
+            RouteArrays.EnsurePointCapacity(ref target.MovementNodes, count);
             target.CheckpointCount = 0;
             target.MovementCount = count;
             for (int i = 0; i < count; i++) target.MovementNodes[i] = GetFollowerRoutePreviewNode(path, slot, i);

@@ -25,12 +25,12 @@ public sealed partial class LevelPathController
         public void EnsureCapacity(NavGrid path)
         {
             int n = path.NavCellCount;
-            EnsureArrayCapacity(ref _visitStamps, n);
-            EnsureArrayCapacity(ref _visitRuns, n);
-            EnsureArrayCapacity(ref _heap, n);
-            EnsureArrayCapacity(ref _heapKeys, n);
-            EnsureArrayCapacity(ref _seedStamps, n);
-            EnsureArrayCapacity(ref _descentStamps, n);
+            RouteArrays.EnsureCapacity(ref _visitStamps, n);
+            RouteArrays.EnsureCapacity(ref _visitRuns, n);
+            RouteArrays.EnsureCapacity(ref _heap, n);
+            RouteArrays.EnsureCapacity(ref _heapKeys, n);
+            RouteArrays.EnsureCapacity(ref _seedStamps, n);
+            RouteArrays.EnsureCapacity(ref _descentStamps, n);
         }
 
         public void Reset()

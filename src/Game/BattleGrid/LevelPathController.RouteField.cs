@@ -25,8 +25,8 @@ public sealed partial class LevelPathController
     private void PrepareSpawnRoutes(int spawnCount)
     {
         _spawnPathCount = spawnCount;
-        EnsureArrayCapacity(ref _routes, spawnCount);
-        EnsureArrayCapacity(ref _stagedRoutes, spawnCount);
+        RouteArrays.EnsureCapacity(ref _routes, spawnCount);
+        RouteArrays.EnsureCapacity(ref _stagedRoutes, spawnCount);
         for (int i = 0; i < _routes.Length; i++)
         {
             _routes[i].EnsureCapacity();

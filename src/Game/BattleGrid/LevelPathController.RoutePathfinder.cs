@@ -45,17 +45,17 @@ public sealed partial class LevelPathController
         public void EnsureCapacity(NavGrid owner)
         {
             int n = owner.NavCellCount;
-            EnsureArrayCapacity(ref _distances, n);
-            EnsureArrayCapacity(ref _distanceStamps, n);
-            EnsureArrayCapacity(ref _heap, n + 1);
-            EnsureArrayCapacity(ref _heapPositions, n);
-            EnsureArrayCapacity(ref _heapPositionStamps, n);
-            EnsureArrayCapacity(ref _queue, n);
-            EnsureArrayCapacity(ref _reachableStamps, n);
-            EnsureArrayCapacity(ref _reachabilityQueue, n);
-            EnsureArrayCapacity(ref _turnCosts, n * DIRECTION_COUNT);
-            EnsureArrayCapacity(ref _pathBuffer, n);
-            EnsureArrayCapacity(ref _hardCheckpointRawIndices, n);
+            RouteArrays.EnsureCapacity(ref _distances, n);
+            RouteArrays.EnsureCapacity(ref _distanceStamps, n);
+            RouteArrays.EnsureCapacity(ref _heap, n + 1);
+            RouteArrays.EnsureCapacity(ref _heapPositions, n);
+            RouteArrays.EnsureCapacity(ref _heapPositionStamps, n);
+            RouteArrays.EnsureCapacity(ref _queue, n);
+            RouteArrays.EnsureCapacity(ref _reachableStamps, n);
+            RouteArrays.EnsureCapacity(ref _reachabilityQueue, n);
+            RouteArrays.EnsureCapacity(ref _turnCosts, n * DIRECTION_COUNT);
+            RouteArrays.EnsureCapacity(ref _pathBuffer, n);
+            RouteArrays.EnsureCapacity(ref _hardCheckpointRawIndices, n);
         }
 
         public void Reset(NavGrid owner)
@@ -77,25 +77,25 @@ public sealed partial class LevelPathController
         /// <summary>Exchanges every array and counter with another field, so a finished candidate can go live.</summary>
         public void SwapState(RoutePathfinder other)
         {
-            Swap(ref _distances, ref other._distances);
-            Swap(ref _distanceStamps, ref other._distanceStamps);
-            Swap(ref _heap, ref other._heap);
-            Swap(ref _distanceHeapCount, ref other._distanceHeapCount);
-            Swap(ref _heapPositions, ref other._heapPositions);
-            Swap(ref _heapPositionStamps, ref other._heapPositionStamps);
-            Swap(ref _queue, ref other._queue);
-            Swap(ref _distanceReachableCount, ref other._distanceReachableCount);
-            Swap(ref _reachableStamps, ref other._reachableStamps);
-            Swap(ref _reachabilityQueue, ref other._reachabilityQueue);
-            Swap(ref _turnCosts, ref other._turnCosts);
-            Swap(ref _turnCostCursor, ref other._turnCostCursor);
-            Swap(ref _turnCostReachableCount, ref other._turnCostReachableCount);
-            Swap(ref _pathBuffer, ref other._pathBuffer);
-            Swap(ref _hardCheckpointRawIndices, ref other._hardCheckpointRawIndices);
-            Swap(ref _hardCheckpointCount, ref other._hardCheckpointCount);
-            Swap(ref _routeFieldStamp, ref other._routeFieldStamp);
-            Swap(ref _reachabilityFieldStamp, ref other._reachabilityFieldStamp);
-            Swap(ref _buildSerial, ref other._buildSerial);
+            RouteArrays.Swap(ref _distances, ref other._distances);
+            RouteArrays.Swap(ref _distanceStamps, ref other._distanceStamps);
+            RouteArrays.Swap(ref _heap, ref other._heap);
+            RouteArrays.Swap(ref _distanceHeapCount, ref other._distanceHeapCount);
+            RouteArrays.Swap(ref _heapPositions, ref other._heapPositions);
+            RouteArrays.Swap(ref _heapPositionStamps, ref other._heapPositionStamps);
+            RouteArrays.Swap(ref _queue, ref other._queue);
+            RouteArrays.Swap(ref _distanceReachableCount, ref other._distanceReachableCount);
+            RouteArrays.Swap(ref _reachableStamps, ref other._reachableStamps);
+            RouteArrays.Swap(ref _reachabilityQueue, ref other._reachabilityQueue);
+            RouteArrays.Swap(ref _turnCosts, ref other._turnCosts);
+            RouteArrays.Swap(ref _turnCostCursor, ref other._turnCostCursor);
+            RouteArrays.Swap(ref _turnCostReachableCount, ref other._turnCostReachableCount);
+            RouteArrays.Swap(ref _pathBuffer, ref other._pathBuffer);
+            RouteArrays.Swap(ref _hardCheckpointRawIndices, ref other._hardCheckpointRawIndices);
+            RouteArrays.Swap(ref _hardCheckpointCount, ref other._hardCheckpointCount);
+            RouteArrays.Swap(ref _routeFieldStamp, ref other._routeFieldStamp);
+            RouteArrays.Swap(ref _reachabilityFieldStamp, ref other._reachabilityFieldStamp);
+            RouteArrays.Swap(ref _buildSerial, ref other._buildSerial);
         }
 
         // ---- accessors ----

@@ -248,7 +248,7 @@ public sealed partial class LevelPathController : ILevelPathRoutePreviewProvider
         route.EnsureCapacity();
         route.CheckpointCount = 0;
         if (preparedRoute.CheckpointCount <= 0) return false;
-        EnsureArrayCapacity(ref route.Checkpoints, preparedRoute.CheckpointCount);
+        RouteArrays.EnsureCapacity(ref route.Checkpoints, preparedRoute.CheckpointCount);
         Array.Copy(preparedRoute.Checkpoints, route.Checkpoints, preparedRoute.CheckpointCount);
         route.CheckpointCount = preparedRoute.CheckpointCount;
         return TryBuildRoutePlanViaPreviewCheckpoint(

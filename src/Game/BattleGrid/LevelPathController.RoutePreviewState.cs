@@ -74,14 +74,14 @@ public sealed partial class LevelPathController
         {
             int slots = path.PreviewFollowerSlotCount;
             EnsureRouteArray(ref _currentRoutes, slots);
-            EnsureArrayCapacity(ref _currentRouteSlots, slots);
+            RouteArrays.EnsureCapacity(ref _currentRouteSlots, slots);
             for (int i = 0; i < _candidateCacheEntries.Length; i++)
             {
                 ref CandidateCacheEntry entry = ref _candidateCacheEntries[i];
                 entry.RouteField ??= new RoutePathfinder();
                 entry.RouteField.EnsureCapacity(path);
                 EnsureRouteArray(ref entry.CandidateRoutes, slots);
-                EnsureArrayCapacity(ref entry.AffectedSlots, slots);
+                RouteArrays.EnsureCapacity(ref entry.AffectedSlots, slots);
                 EnsureRouteArray(ref entry.CandidateSpawnRoutes, path.SpawnPathCount);
             }
         }
@@ -100,7 +100,7 @@ public sealed partial class LevelPathController
 
         private static void EnsureRouteArray(ref RouteStorage[] routes, int count)
         {
-            EnsureArrayCapacity(ref routes, count);
+            RouteArrays.EnsureCapacity(ref routes, count);
             for (int i = 0; i < routes.Length; i++) routes[i].EnsureCapacity();
         }
 
@@ -275,7 +275,7 @@ public sealed partial class LevelPathController
 
         private static void CopyRoute(ref RouteStorage source, ref RouteStorage target)
         {
-            EnsureVectorPathCapacity(ref target.MovementNodes, source.MovementCount);
+            RouteArrays.EnsurePointCapacity(ref target.MovementNodes, source.MovementCount);
             Array.Copy(source.MovementNodes, target.MovementNodes, source.MovementCount);
             target.MovementCount = source.MovementCount;
             target.CheckpointCount = 0;

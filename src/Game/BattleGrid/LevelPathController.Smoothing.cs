@@ -44,8 +44,8 @@ public sealed partial class LevelPathController
 
         public void EnsureCapacity(NavGrid path)
         {
-            EnsureArrayCapacity(ref _compactPathBuffer, path.NavCellCount);
-            EnsureArrayCapacity(ref _compactCheckpointIndices, path.NavCellCount);
+            RouteArrays.EnsureCapacity(ref _compactPathBuffer, path.NavCellCount);
+            RouteArrays.EnsureCapacity(ref _compactCheckpointIndices, path.NavCellCount);
         }
 
         private readonly SmoothedRoute _scratchRoute = new();
@@ -67,8 +67,8 @@ public sealed partial class LevelPathController
             int checkpointCount = routeField.HardCheckpointCount;
 
             // A route through a checkpoint can be longer than the node count, so size by the route itself.
-            EnsureArrayCapacity(ref _compactPathBuffer, rawCount);
-            EnsureArrayCapacity(ref _compactCheckpointIndices, checkpointCount);
+            RouteArrays.EnsureCapacity(ref _compactPathBuffer, rawCount);
+            RouteArrays.EnsureCapacity(ref _compactCheckpointIndices, checkpointCount);
             int compactCount = BuildCompactRoute(path, routeField, rawCount, checkpointCount);
             EnsureCornerTangentCapacity(compactCount);
             BuildCornerTangents(path, compactCount, candidateStamp);
@@ -82,7 +82,7 @@ public sealed partial class LevelPathController
 
         internal float CornerTangent(int i) => _cornerTangentDistances[i];
 
-        private void EnsureCornerTangentCapacity(int count) => EnsureArrayCapacity(ref _cornerTangentDistances, count);
+        private void EnsureCornerTangentCapacity(int count) => RouteArrays.EnsureCapacity(ref _cornerTangentDistances, count);
 
         private int CalculateMovementPathCapacity(int compactCount, bool prependStart)
         {

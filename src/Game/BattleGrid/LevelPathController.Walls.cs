@@ -28,9 +28,9 @@ public sealed partial class LevelPathController
 
         public void EnsureCapacity(NavGrid path)
         {
-            EnsureArrayCapacity(ref _candidateBlocked, path.NavCellCount);
-            EnsureArrayCapacity(ref _candidateBlockedCells, path.CellCount);
-            EnsureArrayCapacity(ref _candidateNearStamps, path.CellCount);
+            RouteArrays.EnsureCapacity(ref _candidateBlocked, path.NavCellCount);
+            RouteArrays.EnsureCapacity(ref _candidateBlockedCells, path.CellCount);
+            RouteArrays.EnsureCapacity(ref _candidateNearStamps, path.CellCount);
         }
 
         public void Reset(NavGrid path)

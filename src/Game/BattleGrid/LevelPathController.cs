@@ -172,26 +172,11 @@ public sealed partial class LevelPathController : ILevelPathLoader
 
     public static int GetDirectionMoveCost(int direction) => (direction & 1) == 0 ? ORTHOGONAL_MOVE_COST : DIAGONAL_MOVE_COST;
 
-    // ---- array helpers: grow-only, contents are not carried over ----
+    // ---- array helpers, kept for callers outside the routing code ----
 
-    public static void EnsureArrayCapacity<T>(ref T[] array, int count)
-    {
-        if (count <= 0)
-        {
-            array ??= [];
-            return;
-        }
-        if (array == null || array.Length < count) array = new T[count];
-    }
+    public static void EnsureArrayCapacity<T>(ref T[] array, int count) => RouteArrays.EnsureCapacity(ref array, count);
 
-    public static void EnsureVectorPathCapacity(ref Vector3[] path, int count)
-    {
-        path ??= new Vector3[4];
-        if (path.Length >= count) return;
-        int length = path.Length == 0 ? 4 : path.Length;
-        while (length < count) length *= 2;
-        path = new Vector3[length];
-    }
+    public static void EnsureVectorPathCapacity(ref Vector3[] path, int count) => RouteArrays.EnsurePointCapacity(ref path, count);
 
-    public static void Swap<T>(ref T a, ref T b) => (a, b) = (b, a);
+    public static void Swap<T>(ref T a, ref T b) => RouteArrays.Swap(ref a, ref b);
 }

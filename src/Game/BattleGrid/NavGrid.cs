@@ -104,17 +104,17 @@ internal sealed class NavGrid
         _gridMaxZ = origin.Z + (height - 0.5f) * tileSize;
 
         int n = _navCellCount;
-        EnsureArrayCapacity(ref _navPositions, n);
-        EnsureArrayCapacity(ref _navXCoordinates, n);
-        EnsureArrayCapacity(ref _navYCoordinates, n);
-        EnsureArrayCapacity(ref _neighbourIndices, n * DIRECTION_COUNT);
-        EnsureArrayCapacity(ref _diagonalGateAIndices, n * DIRECTION_COUNT);
-        EnsureArrayCapacity(ref _diagonalGateBIndices, n * DIRECTION_COUNT);
-        EnsureArrayCapacity(ref _blocked, n);
-        EnsureArrayCapacity(ref _blockedCells, _cellCount);
-        EnsureArrayCapacity(ref _blockedNear, _cellCount);
-        EnsureArrayCapacity(ref _blockedCellBounds, _cellCount);
-        EnsureArrayCapacity(ref _routeTargets, _cellCount);
+        RouteArrays.EnsureCapacity(ref _navPositions, n);
+        RouteArrays.EnsureCapacity(ref _navXCoordinates, n);
+        RouteArrays.EnsureCapacity(ref _navYCoordinates, n);
+        RouteArrays.EnsureCapacity(ref _neighbourIndices, n * DIRECTION_COUNT);
+        RouteArrays.EnsureCapacity(ref _diagonalGateAIndices, n * DIRECTION_COUNT);
+        RouteArrays.EnsureCapacity(ref _diagonalGateBIndices, n * DIRECTION_COUNT);
+        RouteArrays.EnsureCapacity(ref _blocked, n);
+        RouteArrays.EnsureCapacity(ref _blockedCells, _cellCount);
+        RouteArrays.EnsureCapacity(ref _blockedNear, _cellCount);
+        RouteArrays.EnsureCapacity(ref _blockedCellBounds, _cellCount);
+        RouteArrays.EnsureCapacity(ref _routeTargets, _cellCount);
 
         Array.Clear(_blocked, 0, n);
         Array.Clear(_blockedCells, 0, _cellCount);
