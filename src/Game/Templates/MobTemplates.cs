@@ -16,12 +16,12 @@ namespace Bulwark.Game.Templates;
 /// </summary>
 public static class MobTemplates
 {
-    public const float PIXELS_PER_UNIT = 128f;
+    public const float PIXELS_PER_UNIT = 96f;
     public const float FEET_Y = -0.2f;
     public const float WALK_CYCLE_SECONDS = 0.5f;
     public const int LEG_FRAMES = 4;
-    public const float HP_BAR_WIDTH = 0.56f;
-    public const float HP_BAR_HEIGHT = 0.085f;
+    public const float HP_BAR_WIDTH = 0.62f;
+    public const float HP_BAR_HEIGHT = 0.1f;
     public static readonly Color HpFillColor = Color.FromHex("#E5383B");
     public static readonly Color HpFrameColor = Color.FromHex("#1B1F24");
 
