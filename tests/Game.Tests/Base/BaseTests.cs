@@ -76,6 +76,39 @@ public sealed class BaseTests : IDisposable
         _battle.LevelLoaded();
     }
 
+    [Fact]
+    public void MobsWalkToTheBaseAndDestroyItThenTheNextLoadResumesTime()
+    {
+        _f.MobRows.Add(MobFixture.Mob("Crawler", hp: 50f, speed: 2.5f, damage: 5f, fireRate: 2f, attackRange: 0.8f));
+        _f.WithLevel(0f, MobFixture.Wave(1, "Crawler", 6, interval: 0.2f, side: 2), MobFixture.Wave(1, "Crawler", 6, interval: 0.2f, side: 1));
+        _f.Start(withBase: false, withHero: false);
+        Start(60f);
+        MobFixture.Set(_f.Mobs, "_baseProvider", _base);
+        _f.Hub.OnReport = () =>
+        {
+            _order.Add("hub:" + _f.World.Clock.TimeScale);
+            _f.Mobs.LevelCompleted();
+        };
+        _f.Mobs.StartBattle();
+        Assert.True(_f.RunUntil(() => _battle.IsDefeated, 60f));
+        _f.Frames(30);
+
+        Assert.Single(_f.Errors(), "LOST");
+        Assert.Equal([LevelCompleteReason.Lose], _f.Hub.Reports);
+        Assert.Equal(0f, _f.World.Clock.TimeScale);
+        Assert.Equal(0f, _base.BaseHP);
+
+        _f.Mobs.LevelUnloaded();
+        _base.LevelUnloaded();
+        _f.Frames(30);
+        Assert.Equal(0f, _f.World.Clock.TimeScale);
+        Load();
+        _f.Mobs.LevelLoaded();
+        _f.Frames(20);
+        Assert.Equal(1f, _f.World.Clock.TimeScale);
+        Assert.True(_base.IsAlive);
+    }
+
     [Theory]
     [InlineData(50f, 10f)]
     [InlineData(8f, 8f)]
