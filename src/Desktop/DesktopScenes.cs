@@ -28,6 +28,7 @@ internal static class DesktopScenes
         scenes.Add(LevelScene.NAME, scene => LevelScene.Build(scene, level));
         scenes.Add(HudScene.NAME, scene => HudScene.Build(scene, level));
         scenes.Add(MobsScene.NAME, scene => MobsScene.Build(scene, level));
+        scenes.Add(SiegeScene.NAME, scene => SiegeScene.Build(scene, level));
         return scenes;
     }
 }
