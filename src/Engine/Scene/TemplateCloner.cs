@@ -22,12 +22,14 @@ internal static class TemplateCloner
     {
         if (template.IsDestroyed) throw new ArgumentException($"Cannot instantiate destroyed '{template.Name}'.", nameof(template));
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        _reachMemo?.Clear();
         var root = CloneTree(template, map);
         // The copies of collections and holders join the map as they are made, so walk a snapshot of the components.
         var components = new List<(Component Source, Component Clone)>();
         foreach (var (source, clone) in map)
             if (source is Component sc && clone is Component cc && source is not Transform) components.Add((sc, cc));
         foreach (var (source, clone) in components) CopyFields(source, clone, map);
+        _reachMemo?.Clear();
         foreach (var (source, clone) in components) clone.OnCloned(source);
 
         if (parent != null)
@@ -147,19 +149,22 @@ internal static class TemplateCloner
             }
         }
         // Assets and other objects that point at nothing inside the template stay shared; a holder that does is copied.
-        if (IsSharedAsset(type) || !ReachesTemplate(value, map, new HashSet<object>(ReferenceEqualityComparer.Instance))) return value;
+        if (IsSharedAsset(type) || !ReachesTemplateOnce(value, map)) return value;
         var holder = RuntimeHelpers.GetUninitializedObject(type);
         map[value] = holder;
-        foreach (var field in AllFieldsOf(type)) field.SetValue(holder, CloneValue(field.GetValue(value), map));
+        foreach (var field in AllFieldsOf(type)) field.SetValue(holder, CloneNested(field.GetValue(value), map));
         return holder;
     }
 
     private static object CloneStruct(object boxed, Type type, Dictionary<object, object> map)
     {
         // GetValue handed over a boxed copy; setting fields on the box changes only that copy.
-        foreach (var field in AllFieldsOf(type)) field.SetValue(boxed, CloneValue(field.GetValue(boxed), map));
+        foreach (var field in AllFieldsOf(type)) field.SetValue(boxed, CloneNested(field.GetValue(boxed), map));
         return boxed;
     }
+
+    // Inside a copied holder or struct a callback stays as it was: only a component's own handlers start empty.
+    private static object? CloneNested(object? value, Dictionary<object, object> map) => value is Delegate ? value : CloneValue(value, map);
 
     /// <summary>A fresh, empty collection of the same type with the same comparer (a default one would change lookups).</summary>
     private static object CreateWithComparer(object source, Type type)
@@ -195,6 +200,18 @@ internal static class TemplateCloner
             || typeof(Audio.AudioClip).IsAssignableFrom(type) || typeof(Animation.AnimationClip).IsAssignableFrom(type)
             || typeof(Animation.AnimationCurve).IsAssignableFrom(type) || typeof(Animation.Gradient).IsAssignableFrom(type)
             || type.IsPointer || type.IsCOMObject || typeof(MemberInfo).IsAssignableFrom(type);
+
+    // One answer per object per clone: a big shared config held by many components is walked once.
+    [ThreadStatic] private static Dictionary<object, bool>? _reachMemo;
+
+    private static bool ReachesTemplateOnce(object value, Dictionary<object, object> map)
+    {
+        var memo = _reachMemo ??= new Dictionary<object, bool>(ReferenceEqualityComparer.Instance);
+        if (memo.TryGetValue(value, out bool reaches)) return reaches;
+        reaches = ReachesTemplate(value, map, new HashSet<object>(ReferenceEqualityComparer.Instance));
+        memo[value] = reaches;
+        return reaches;
+    }
 
     /// <summary>True when a reference inside the template's tree can be reached from <paramref name="value"/>.</summary>
     private static bool ReachesTemplate(object? value, Dictionary<object, object> map, HashSet<object> seen)
