@@ -2,11 +2,13 @@ using System.Reflection;
 using Bulwark.Engine.Core;
 using Bulwark.Engine.DI;
 using Bulwark.Engine.Events;
+using Bulwark.Engine.IO;
 using Bulwark.Engine.Platform;
 using Bulwark.Engine.Scene;
 using Bulwark.Engine.UI;
 using Bulwark.Game.GameData;
 using Bulwark.Game.Save;
+using Bulwark.Game.Templates;
 using Bulwark.Game.Utilities;
 
 namespace Bulwark.Game.LifetimeScopes;
@@ -86,6 +88,7 @@ public sealed partial class GameLifetimeScope : Component
         SaveSystem.Init(world, DataFolder, SaveSettings);
         LoadGameData();
         EnsureEventSystem();
+        RegisterTemplates();
         _focusWorld = world;
         world.FocusChanged += RelayFocus;
         // The save on focus loss may still be writing when the window closes.
@@ -95,6 +98,13 @@ public sealed partial class GameLifetimeScope : Component
         ConfigureContainer(builder);
         _container = builder.Build();
         _frameDriver = new ContainerFrameDriver(world, _container);
+    }
+
+    /// <summary>The view templates built in code, registered by resource path before any controller loads one.</summary>
+    private static void RegisterTemplates()
+    {
+        if (!Resources.HasStore) return;
+        TowerTemplates.RegisterAll();
     }
 
     protected override void OnDestroy()
