@@ -84,6 +84,19 @@ public sealed class Animator : Component
         Apply();
     }
 
+    /// <summary>A clone of a template gets the template's states, transitions and current state; exit callbacks stay with the source.</summary>
+    protected internal override void OnCloned(Component source)
+    {
+        if (source is not Animator from) return;
+        foreach (var (name, state) in from._states) _states[name] = new AnimatorState(name, state.Clip, state.Speed);
+        _transitions.AddRange(from._transitions);
+        if (from._current != null && _states.TryGetValue(from._current.Name, out var current))
+        {
+            _current = current;
+            _time = from._time;
+        }
+    }
+
     protected internal override void OnEnable()
     {
         _animationRunner = Runner.Of(World!);

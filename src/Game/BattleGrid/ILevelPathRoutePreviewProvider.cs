@@ -18,4 +18,10 @@ public interface ILevelPathRoutePreviewProvider
     Vector3 GetCurrentRoutePreviewNode(int routeIndex, int nodeIndex);
     int GetCandidateRoutePreviewNodeCount(int routeIndex);
     Vector3 GetCandidateRoutePreviewNode(int routeIndex, int nodeIndex);
+
+    /// <summary>Every node of a current route at once; valid until the next preview call.</summary>
+    ReadOnlySpan<Vector3> GetCurrentRoutePreviewNodes(int routeIndex);
+
+    /// <summary>Every node of a candidate route at once; valid until the next preview call.</summary>
+    ReadOnlySpan<Vector3> GetCandidateRoutePreviewNodes(int routeIndex);
 }

@@ -58,6 +58,18 @@ public sealed partial class LevelPathController : ILevelPathRoutePreviewProvider
         return _routePreviewState.GetCandidateNode(routeIndex, nodeIndex);
     }
 
+    public ReadOnlySpan<Vector3> GetCurrentRoutePreviewNodes(int routeIndex)
+    {
+        EnsureLoaded();
+        return _routePreviewState.GetCurrentNodes(routeIndex);
+    }
+
+    public ReadOnlySpan<Vector3> GetCandidateRoutePreviewNodes(int routeIndex)
+    {
+        EnsureLoaded();
+        return _routePreviewState.GetCandidateNodes(routeIndex);
+    }
+
     // ---- inside the level paths ----
 
     /// <summary>Grows and clears the preview state and its checkpoint fields for the level being loaded.</summary>

@@ -132,6 +132,16 @@ public sealed partial class LevelPathController
             GetNode(ref _candidateCacheEntries[_activeCandidateIndex < 0 ? 0 : _activeCandidateIndex]
                 .CandidateRoutes[ValidateRouteIndex(routeIndex, CandidateCount)], nodeIndex);
 
+        public ReadOnlySpan<Vector3> GetCurrentNodes(int routeIndex) =>
+            GetNodes(ref _currentRoutes[ValidateRouteIndex(routeIndex, _currentCount)]);
+
+        public ReadOnlySpan<Vector3> GetCandidateNodes(int routeIndex) =>
+            GetNodes(ref _candidateCacheEntries[_activeCandidateIndex < 0 ? 0 : _activeCandidateIndex]
+                .CandidateRoutes[ValidateRouteIndex(routeIndex, CandidateCount)]);
+
+        private static ReadOnlySpan<Vector3> GetNodes(ref RouteStorage route) =>
+            new(route.MovementNodes, 0, route.MovementCount);
+
         // A route index past the filled routes would read a stale route, so it is refused like a bad node index.
         private static int ValidateRouteIndex(int routeIndex, int count)
         {

@@ -1,5 +1,7 @@
 using Bulwark.Game.BattleGrid;
+using Bulwark.Game.Cheats.Controller;
 using Bulwark.Game.Controllers;
+using Bulwark.Game.Controllers.TutorialRelated;
 using Bulwark.Game.Locations;
 
 namespace Bulwark.Game.LifetimeScopes;
@@ -15,7 +17,7 @@ public static class ControllerOrder
 
     internal static readonly (string Name, Type? Type)[] SLOTS =
     [
-        ("LocalizationController", null),
+        ("LocalizationController", typeof(LocalizationController)),
         ("AudioController", null),
         ("SettingsController", null),
         ("CameraController", null),
@@ -30,8 +32,8 @@ public static class ControllerOrder
         ("MobRoutePreviewController", null),
         ("TowerAttackRangeController", typeof(TowerAttackRangeController)),
         ("BottomPanelController", null),
-        ("TutorialController", null),
-        ("CheatsController", null),
+        ("TutorialController", typeof(TutorialController)),
+        ("CheatsController", typeof(CheatsController)),
         ("GameTimeBootstrap", null),
         ("SpatialCollisionController", typeof(SpatialCollisionController)),
         ("PlayerCharacterController", null),

@@ -70,10 +70,19 @@ public sealed partial class GameLifetimeScope : Component
 
     internal SaveSettings? SaveSettings;
 
+    /// <summary>The device services; when the builder names none, an offline set beside the save.</summary>
+    internal PlatformServices? Platform;
+
     /// <summary>The controllers to register, in order; the fixed game order unless a test supplies its own.</summary>
     internal IReadOnlyList<Type> ControllerTypes = ControllerOrder.PresentTypes();
 
     internal IReadOnlyList<Type> FactoryTypes = ControllerOrder.PresentFactoryTypes();
+
+    /// <summary>Registers the view templates by resource path; runs before the container is built.</summary>
+    internal IReadOnlyList<Action> TemplateRegistrations = [LocationTemplates.RegisterAll];
+
+    /// <summary>Runs once the container is built and initialized: how a visual scene starts a level through the root.</summary>
+    internal Action<IObjectResolver>? ContainerReady;
 
     /// <summary>The controllers as registered, in order: the only source of order for the passes.</summary>
     internal IReadOnlyList<Type> RegisteredTypes => _registeredTypes;
@@ -94,10 +103,22 @@ public sealed partial class GameLifetimeScope : Component
         // The save on focus loss may still be writing when the window closes.
         _exitWait = world.AddExitWait(static () => SaveSystem.IsSaving);
 
+        RegisterTemplates();
         var builder = new ContainerBuilder();
         ConfigureContainer(builder);
         _container = builder.Build();
         _frameDriver = new ContainerFrameDriver(world, _container);
+        ContainerReady?.Invoke(_container);
+    }
+
+    private void RegisterTemplates()
+    {
+        if (!Resources.HasStore) return;
+        for (int i = 0; i < TemplateRegistrations.Count; i++)
+        {
+            try { TemplateRegistrations[i](); }
+            catch (Exception e) { Log.E(e); }
+        }
     }
 
     /// <summary>The view templates built in code, registered by resource path before any controller loads one.</summary>
@@ -146,6 +167,7 @@ public sealed partial class GameLifetimeScope : Component
         _registeredTypes.Clear();
 
         RegisterWorldServices(builder, World);
+        RegisterPlatformServices(builder, Platform ??= PlatformServices.Offline(DataFolder));
         RegisterSceneInstance(builder, _eventSystem);
         RegisterSceneInstance(builder, _cameraView);
         RegisterSceneInstance(builder, _mainCanvas);
@@ -183,6 +205,16 @@ public sealed partial class GameLifetimeScope : Component
         builder.RegisterInstance(world.Rendering);
         builder.RegisterInstance(world.Random);
         builder.RegisterInstance(UiSystem.Of(world));
+    }
+
+    private static void RegisterPlatformServices(ContainerBuilder builder, PlatformServices platform)
+    {
+        builder.RegisterInstance(platform);
+        builder.RegisterInstance(platform.Preferences);
+        builder.RegisterInstance(platform.Clock, typeof(IPlatformClock));
+        builder.RegisterInstance(platform.Network, typeof(INetworkStatus));
+        builder.RegisterInstance(platform.AppInfo, typeof(IAppInfo));
+        builder.RegisterInstance(platform.UrlOpener, typeof(IUrlOpener));
     }
 
     private static void RegisterGameDataRegistry(ContainerBuilder builder)

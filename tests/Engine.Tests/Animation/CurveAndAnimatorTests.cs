@@ -102,4 +102,23 @@ public sealed class CurveAndAnimatorTests : IDisposable
         _world.Step(0.25);
         Assert.Equal(0.5f, a.NormalizedTime, 4);
     }
+
+    [Fact]
+    public void ACloneOfATemplatePlaysTheTemplatesStatesAndTransitionsButNotItsExitCallbacks()
+    {
+        var log = new List<string>();
+        var template = MakeAnimator(log);
+        template.Play("Walk", 0.5f);
+
+        var clone = SceneObject.Instantiate(template);
+        Assert.True(clone.IsInState("Walk"));
+        Assert.Equal(0.5f, clone.NormalizedTime, 4);
+        clone.SetTrigger("attack");
+        clone.Update(0.01f);
+        Assert.True(clone.IsInState("Attack"));
+        Assert.True(template.IsInState("Walk"));
+        clone.Update(0.3f);
+        Assert.True(clone.IsInState("Walk"));
+        Assert.Empty(log);
+    }
 }

@@ -392,4 +392,35 @@ public class RoutePreviewTests
         foreach (Action call in calls)
             Assert.Equal("Level path controller is not loaded.", Assert.Throws<InvalidOperationException>(call).Message);
     }
+
+    [Fact]
+    public void SpanAccessorsHoldExactlyTheNodesTheGettersGiveOneByOne()
+    {
+        LevelPathController path = WithWalkers(6).Path;
+        Assert.Equal(RoutePreviewBuildStatus.Pending, path.BeginCandidateRoutePreview(Left, Square, 0));
+        Assert.Equal(RoutePreviewBuildStatus.Complete, Run(path, UNLIMITED, UNLIMITED, out _));
+        Assert.True(path.TryPrepareCurrentRoutePreview());
+        for (int r = 0; r < path.CurrentRoutePreviewCount; r++)
+        {
+            ReadOnlySpan<Vector3> nodes = path.GetCurrentRoutePreviewNodes(r);
+            Assert.Equal(path.GetCurrentRoutePreviewNodeCount(r), nodes.Length);
+            for (int i = 0; i < nodes.Length; i++) Assert.Equal(path.GetCurrentRoutePreviewNode(r, i), nodes[i]);
+        }
+        Assert.Equal(6, path.CandidateRoutePreviewCount);
+        for (int r = 0; r < path.CandidateRoutePreviewCount; r++)
+        {
+            ReadOnlySpan<Vector3> nodes = path.GetCandidateRoutePreviewNodes(r);
+            Assert.Equal(path.GetCandidateRoutePreviewNodeCount(r), nodes.Length);
+            for (int i = 0; i < nodes.Length; i++) Assert.Equal(path.GetCandidateRoutePreviewNode(r, i), nodes[i]);
+        }
+
+        var current = Assert.Throws<ArgumentOutOfRangeException>(() => path.GetCurrentRoutePreviewNodes(path.CurrentRoutePreviewCount));
+        Assert.Equal("routeIndex", current.ParamName);
+        path.CancelCandidateRoutePreview();
+        var candidate = Assert.Throws<ArgumentOutOfRangeException>(() => path.GetCandidateRoutePreviewNodes(0));
+        Assert.StartsWith("Route preview route index is out of range.", candidate.Message);
+        var unloaded = new LevelPathController(new GridController(), new GridController());
+        Assert.Throws<InvalidOperationException>(() => unloaded.GetCurrentRoutePreviewNodes(0));
+        Assert.Throws<InvalidOperationException>(() => unloaded.GetCandidateRoutePreviewNodes(0));
+    }
 }
