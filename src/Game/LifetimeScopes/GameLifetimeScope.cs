@@ -79,7 +79,7 @@ public sealed partial class GameLifetimeScope : Component
     internal IReadOnlyList<Type> FactoryTypes = ControllerOrder.PresentFactoryTypes();
 
     /// <summary>Registers the view templates by resource path; runs before the container is built.</summary>
-    internal IReadOnlyList<Action> TemplateRegistrations = [LocationTemplates.RegisterAll];
+    internal IReadOnlyList<Action> TemplateRegistrations = [LocationTemplates.RegisterAll, TowerTemplates.RegisterAll];
 
     /// <summary>Runs once the container is built and initialized: how a visual scene starts a level through the root.</summary>
     internal Action<IObjectResolver>? ContainerReady;
@@ -97,7 +97,6 @@ public sealed partial class GameLifetimeScope : Component
         SaveSystem.Init(world, DataFolder, SaveSettings);
         LoadGameData();
         EnsureEventSystem();
-        RegisterTemplates();
         _focusWorld = world;
         world.FocusChanged += RelayFocus;
         // The save on focus loss may still be writing when the window closes.
@@ -119,13 +118,6 @@ public sealed partial class GameLifetimeScope : Component
             try { TemplateRegistrations[i](); }
             catch (Exception e) { Log.E(e); }
         }
-    }
-
-    /// <summary>The view templates built in code, registered by resource path before any controller loads one.</summary>
-    private static void RegisterTemplates()
-    {
-        if (!Resources.HasStore) return;
-        TowerTemplates.RegisterAll();
     }
 
     protected override void OnDestroy()
