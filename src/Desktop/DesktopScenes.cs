@@ -26,6 +26,7 @@ internal static class DesktopScenes
         scenes.Add(TweensScene.NAME, TweensScene.Build);
         scenes.Add(ParticlesScene.NAME, ParticlesScene.Build);
         scenes.Add(LevelScene.NAME, scene => LevelScene.Build(scene, level));
+        scenes.Add(TowersScene.NAME, TowersScene.Build);
         return scenes;
     }
 }

@@ -43,13 +43,23 @@ internal static class LevelScene
     }
 
     private static void AddCamera(Scene scene, IGridQuery grid, ILocationRuntimeProvider loader)
+        => FitCamera(CreateCamera(scene), grid, loader);
+
+    /// <summary>The battle camera with the level scenes' light and background, not yet aimed.</summary>
+    internal static Camera CreateCamera(Scene scene)
     {
-        var world = scene.World;
-        world.Rendering.LightDirection = Vector3.Normalize(new Vector3(-0.4f, -1f, 0.45f));
+        scene.World.Rendering.LightDirection = Vector3.Normalize(new Vector3(-0.4f, -1f, 0.45f));
         var cameraObject = new SceneObject("Main Camera");
         var camera = cameraObject.AddComponent<Camera>();
         camera.Projection = CameraProjection.Orthographic;
         camera.BackgroundColor = Color.FromHex("#1C2733");
+        return camera;
+    }
+
+    /// <summary>Tilts the camera over the loaded grid so all of it and its frame are in view.</summary>
+    internal static void FitCamera(Camera camera, IGridQuery grid, ILocationRuntimeProvider loader)
+    {
+        var cameraObject = camera.SceneObject;
 
         // Fit the whole grid with its frame: the depth shrinks by the tilt, the width by the portrait aspect.
         float pitch = PITCH_DEGREES * MathF.PI / 180f;

@@ -28,6 +28,9 @@ public sealed class MainSceneBuilder : ISceneBuilder
     /// <summary>Called with the built container once the controllers are initialized; a scene starts its level here.</summary>
     public Action<IObjectResolver>? OnContainerReady { get; init; }
 
+    /// <summary>Scene components registered as themselves and their interfaces: a visual scene's stand-ins.</summary>
+    public Component[] SceneInstances { get; init; } = [];
+
     public void Build(Scene scene)
     {
         var root = new SceneObject(ROOT_NAME);
@@ -39,7 +42,9 @@ public sealed class MainSceneBuilder : ISceneBuilder
         scope.Platform = _platform;
         scope.ContainerReady = OnContainerReady;
         var holders = new SceneObject("InjectionHolders", root);
-        scope._injectionGOHolders = [holders.AddComponent<InjectionGOHolder>()];
+        var holder = holders.AddComponent<InjectionGOHolder>();
+        holder.Children = SceneInstances;
+        scope._injectionGOHolders = [holder];
         root.SetActive(true);
     }
 }
