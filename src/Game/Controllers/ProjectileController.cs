@@ -47,6 +47,17 @@ public sealed partial class ProjectileController : IInitializable, ITickable, IL
     {
     }
 
+    /// <summary>Wired by hand, for tests and benchmarks that run without the composition root.</summary>
+    internal ProjectileController(IGridQuery gridQuery, ILocationRuntimeProvider locationRuntimeProvider, Clock clock,
+        IMobSpatialQueries mobSpatialQueries, IGameplayAudio? gameplayAudio = null)
+    {
+        _gridQuery = gridQuery;
+        _locationRuntimeProvider = locationRuntimeProvider;
+        _clock = clock;
+        _mobSpatialQueries = mobSpatialQueries;
+        _gameplayAudio = gameplayAudio;
+    }
+
     public int ActiveProjectileCount => _activeProjectiles.Count;
 
     public int ActiveImpactCount => _activeImpactEffects.Count;

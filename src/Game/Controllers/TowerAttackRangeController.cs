@@ -36,6 +36,18 @@ public sealed class TowerAttackRangeController : IInitializable, ITickable, ILev
     {
     }
 
+    /// <summary>Wired by hand, for tests that run without the composition root.</summary>
+    internal TowerAttackRangeController(IGridQuery gridQuery, ILocationRuntimeProvider locationRuntimeProvider,
+        ITowerRangeTargetProvider towerRangeTargetProvider, DataKeyArray<TowerData, string> towers, ICamera? camera, IInputTapProvider? inputTapProvider)
+    {
+        _gridQuery = gridQuery;
+        _locationRuntimeProvider = locationRuntimeProvider;
+        _towerRangeTargetProvider = towerRangeTargetProvider;
+        _gd = new GameDataContainerKeyArray<TowerData, string> { Item1 = towers };
+        _camera = camera;
+        _inputTapProvider = inputTapProvider;
+    }
+
     public bool IsActive => _active;
 
     internal TowerAttackRangeView? PlacementView => _placementView;

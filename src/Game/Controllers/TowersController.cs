@@ -54,6 +54,23 @@ public sealed partial class TowersController : IInitializable, ITickable, ILevel
     {
     }
 
+    /// <summary>Wired by hand, for tests and benchmarks that run without the composition root.</summary>
+    internal TowersController(IGridQuery gridQuery, ILocationRuntimeProvider locationRuntimeProvider, IProjectileShooter projectileShooter,
+        Clock clock, IMobDamageReceiver mobDamageReceiver, IMobSpatialQueries mobSpatialQueries, DataKeyArray<TowerData, string> towers,
+        BasicData basic, ICamera? camera = null, IGameplayAudio? gameplayAudio = null)
+    {
+        _gridQuery = gridQuery;
+        _locationRuntimeProvider = locationRuntimeProvider;
+        _projectileShooter = projectileShooter;
+        _clock = clock;
+        _mobDamageReceiver = mobDamageReceiver;
+        _mobSpatialQueries = mobSpatialQueries;
+        _gd = new GameDataContainerKeyArray<TowerData, string> { Item1 = towers };
+        _basic = new GameDataContainerSimple<BasicData> { Item1 = basic };
+        _camera = camera;
+        _gameplayAudio = gameplayAudio;
+    }
+
     public TowerPrefabData[] TowersData => _towersData;
 
     public int InstalledTowersCount => _towersList.Count;
