@@ -17,7 +17,7 @@ namespace Bulwark.Desktop.Scenes;
 /// <summary>
 /// A shipped level with walls placed through the real wall placement and every tower kind at each battle level on
 /// them, levelled through the real upgrade; targets walk the routes so shots are in the air, the minigun upgrade
-/// arrows show, and a tap on the first mortar shows its range rings.
+/// arrows show, and the first mortar shows its range rings.
 /// </summary>
 internal static class TowersScene
 {
@@ -40,26 +40,19 @@ internal static class TowersScene
 
     public static void Build(Scene scene)
     {
-        var camera = LevelScene.CreateCamera(scene);
-        var present = ControllerOrder.PresentTypes();
-        var standIns = new List<Component>();
-        // Stand-ins only for what no registered controller offers yet.
-        var sceneCamera = Offers<ICamera>(present) ? null : camera.SceneObject.AddComponent<SceneBattleCamera>();
-        var taps = Offers<IInputTapProvider>(present) ? null : new SceneObject("SceneTaps").AddComponent<SceneTapSource>();
-        var dummies = Offers<IMobSpatialQueries>(present) ? null : new SceneObject("TargetDummies").AddComponent<TargetDummies>();
-        if (sceneCamera != null) standIns.Add(sceneCamera);
-        if (taps != null) standIns.Add(taps);
-        if (dummies != null) standIns.Add(dummies);
+        // Walking targets stand in only while no registered controller offers the mob queries.
+        var dummies = Offers<IMobSpatialQueries>(ControllerOrder.PresentTypes()) ? null : new SceneObject("TargetDummies").AddComponent<TargetDummies>();
+        Component[] standIns = dummies != null ? [dummies] : [];
 
         Exception? failure = null;
         var root = new MainSceneBuilder("")
         {
-            SceneInstances = standIns.ToArray(),
+            SceneInstances = standIns,
             OnContainerReady = resolver =>
             {
                 try
                 {
-                    Stage(resolver, camera, taps, dummies);
+                    Stage(resolver, dummies);
                 }
                 catch (Exception e)
                 {
@@ -71,12 +64,11 @@ internal static class TowersScene
         if (failure != null) ExceptionDispatchInfo.Throw(failure);
     }
 
-    private static void Stage(IObjectResolver resolver, Camera camera, SceneTapSource? taps, TargetDummies? dummies)
+    private static void Stage(IObjectResolver resolver, TargetDummies? dummies)
     {
         resolver.Resolve<ILocationLoader>().Load(LEVEL_INDEX);
         var grid = resolver.Resolve<IGridQuery>();
         var location = resolver.Resolve<ILocationRuntimeProvider>();
-        LevelScene.FitCamera(camera, grid, location);
         var runtimeRoot = location.RuntimeRoot!;
 
         var walls = resolver.Resolve<IWallPlacementProvider>();
@@ -107,13 +99,9 @@ internal static class TowersScene
         }
         towers.SetUpgradable("MiniGun");
 
-        if (taps != null)
-        {
-            // The first mortar's footprint centre, as the player would tap it.
-            var mortar = runtimeRoot.TransformPoint(grid.GridRectCenterToWorld(new GridRect(0, 8, 2, 2)) + new Vector3(0f, 0.9f, 0f));
-            var screen = camera.WorldToScreenPoint(mortar);
-            taps.Tap(new Vector2(screen.X, screen.Y));
-        }
+        // A window cannot be tapped from here; the placement rings are the same rings, held.
+        var mortarCenter = grid.GridRectCenterToWorld(new GridRect(0, 8, 2, 2));
+        resolver.Resolve<ITowerAttackRangeDisplay>().ShowPlacement("Mortar", mortarCenter);
         dummies?.Begin(resolver.Resolve<ILevelPathFollowerProvider>(), grid, runtimeRoot, 14, 90f, 1.2f, 0.55f);
     }
 

@@ -30,9 +30,8 @@ public sealed partial class ProjectileController : IInitializable, ITickable, IL
     [Inject] private IGridQuery _gridQuery = null!;
     [Inject] private ILocationRuntimeProvider _locationRuntimeProvider = null!;
     [Inject] private Clock _clock = null!;
-    // Owned by controllers that land separately; late so the scene still builds while one is missing.
     [LateInject] private IMobSpatialQueries? _mobSpatialQueries = null;
-    [LateInject] private IGameplayAudio? _gameplayAudio = null;
+    [Inject] private IGameplayAudio? _gameplayAudio = null;
 
     private Func<ProjectilesConfig> _configSource = ResourcesLoader.LoadProjectilesConfig<ProjectilesConfig>;
     private Transform? _projectilesParent;

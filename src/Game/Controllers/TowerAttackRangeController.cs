@@ -22,9 +22,8 @@ public sealed class TowerAttackRangeController : IInitializable, ITickable, ILev
     [Inject] private IGridQuery _gridQuery = null!;
     [Inject] private ILocationRuntimeProvider _locationRuntimeProvider = null!;
     [Inject] private ITowerRangeTargetProvider _towerRangeTargetProvider = null!;
-    // Owned by controllers that land separately; late so the scene still builds while one is missing.
-    [LateInject] private ICamera? _camera = null;
-    [LateInject] private IInputTapProvider? _inputTapProvider = null;
+    [Inject] private ICamera? _camera = null;
+    [Inject] private IInputTapProvider? _inputTapProvider = null;
 
     private PrefabPool<TowerAttackRangeView>? _rangePool;
     private TowerAttackRangeView? _placementView;

@@ -32,11 +32,10 @@ public sealed partial class TowersController : IInitializable, ITickable, ILevel
     [Inject] private ILocationRuntimeProvider _locationRuntimeProvider = null!;
     [Inject] private IProjectileShooter _projectileShooter = null!;
     [Inject] private Clock _clock = null!;
-    // Owned by controllers that land separately; late so the scene still builds while one is missing.
-    [LateInject] private ICamera? _camera = null;
+    [Inject] private ICamera? _camera = null;
     [LateInject] private IMobDamageReceiver? _mobDamageReceiver = null;
     [LateInject] private IMobSpatialQueries? _mobSpatialQueries = null;
-    [LateInject] private IGameplayAudio? _gameplayAudio = null;
+    [Inject] private IGameplayAudio? _gameplayAudio = null;
 
     private TowerPrefabData[] _towersData = [];
     private readonly Dictionary<string, PrefabPool<TowerView>[]> _towerPools = new(StringComparer.Ordinal);

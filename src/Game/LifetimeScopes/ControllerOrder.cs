@@ -3,6 +3,7 @@ using Bulwark.Game.Cheats.Controller;
 using Bulwark.Game.Controllers;
 using Bulwark.Game.Controllers.TutorialRelated;
 using Bulwark.Game.Locations;
+using Bulwark.Game.Time;
 
 namespace Bulwark.Game.LifetimeScopes;
 
@@ -18,23 +19,23 @@ public static class ControllerOrder
     internal static readonly (string Name, Type? Type)[] SLOTS =
     [
         ("LocalizationController", typeof(LocalizationController)),
-        ("AudioController", null),
+        ("AudioController", typeof(AudioController)),
         ("SettingsController", null),
-        ("CameraController", null),
+        ("CameraController", typeof(CameraController)),
         ("TimeController", null),
-        ("InputController", null),
+        ("InputController", typeof(InputController)),
         ("GridController", typeof(GridController)),
         ("LevelPathController", typeof(LevelPathController)),
         ("LocationController", typeof(LocationController)),
         ("BaseController", null),
         ("BattleStateController", null),
         ("MobsController", null),
-        ("MobRoutePreviewController", null),
+        ("MobRoutePreviewController", typeof(MobRoutePreviewController)),
         ("TowerAttackRangeController", typeof(TowerAttackRangeController)),
         ("BottomPanelController", null),
         ("TutorialController", typeof(TutorialController)),
         ("CheatsController", typeof(CheatsController)),
-        ("GameTimeBootstrap", null),
+        ("GameTimeBootstrap", typeof(GameTimeBootstrap)),
         ("SpatialCollisionController", typeof(SpatialCollisionController)),
         ("PlayerCharacterController", null),
         ("TowersController", typeof(TowersController)),

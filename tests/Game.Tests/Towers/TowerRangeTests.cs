@@ -32,6 +32,10 @@ public sealed class TowerRangeTests : IDisposable
     {
         public Camera Camera => camera;
         public Transform MovingObject => camera.Transform;
+        public float CameraSmoothTime => 0f;
+        public bool IsCameraSizeLocked => false;
+        public Bulwark.Game.View.CameraSettings GetSettings(Bulwark.Game.View.CameraMode mode) => default;
+        public void LockCameraSize(float multiplier) { }
     }
 
     public TowerRangeTests()
