@@ -19,7 +19,6 @@ public sealed class TowerBehaviour
     private readonly AttackType _attackType;
     private readonly IProjectileShooter? _projectileShooter;
     private readonly IGameplayAudio? _gameplayAudio;
-    private readonly Action<MobInfo, MobRemoveReason> _onTargetKill;
     private readonly bool _useDirectImpact;
     private readonly int _maxBattleLevel;
     private readonly float _battleMult;
@@ -50,7 +49,6 @@ public sealed class TowerBehaviour
         _maxBattleLevel = maxBattleLevel;
         _battleMult = battleMult;
         _useDirectImpact = attackType is ConeAttackType;
-        _onTargetKill = OnTargetKill;
     }
 
     public string ID { get; }
@@ -125,12 +123,9 @@ public sealed class TowerBehaviour
         var muzzle = view.ShootPosition;
         var shootPoint = _runtimeRoot != null ? _runtimeRoot.InverseTransformPoint(muzzle) : muzzle;
 
-        if (!_attackType.CheckTargetIsActual(_target))
-        {
-            DropTarget();
-            _target = _attackType.GetTarget();
-            if (_target != null) _target.OnDeadOrDespawn += _onTargetKill;
-        }
+        // A dead or despawned target fails this check (a released slot's handle goes stale), so no death event is
+        // needed: subscribing would allocate whenever two towers share a target.
+        if (!_attackType.CheckTargetIsActual(_target)) _target = _attackType.GetTarget();
 
         // Runs down without a target too, so an idle tower fires as soon as one comes into range.
         _shootTimer -= dt;
@@ -186,17 +181,7 @@ public sealed class TowerBehaviour
         return sqr <= MIN_DIRECTION_SQR ? Vector3.UnitZ : flat / MathF.Sqrt(sqr);
     }
 
-    private void DropTarget()
-    {
-        if (_target != null) _target.OnDeadOrDespawn -= _onTargetKill;
-        _target = null;
-    }
-
-    // The event drops its handlers after it fires, so there is nothing to unsubscribe.
-    private void OnTargetKill(MobInfo mob, MobRemoveReason reason)
-    {
-        if (ReferenceEquals(mob, _target)) _target = null;
-    }
+    private void DropTarget() => _target = null;
 
     private void UpdateView()
     {
