@@ -28,6 +28,7 @@ internal static class DesktopScenes
         scenes.Add(LevelScene.NAME, scene => LevelScene.Build(scene, level));
         scenes.Add(HudScene.NAME, scene => HudScene.Build(scene, level));
         scenes.Add(TowersScene.NAME, TowersScene.Build);
+        scenes.Add(TowerGalleryScene.NAME, TowerGalleryScene.Build);
         return scenes;
     }
 }

@@ -54,12 +54,12 @@ internal static class TowerVisuals
         Part(root, "Turret", PrimitiveShape.Cylinder, Steel, c + Up(0.16f), new Vector3(0.78f, 0.3f, 0.78f));
         if (lv >= 2) Part(root, "Band", PrimitiveShape.Cylinder, Band, c + Up(0.26f), new Vector3(0.84f, 0.07f, 0.84f));
         var recoil = Barrel(root, view, c + Up(0.5f));
-        Part(recoil, "Head", PrimitiveShape.Box, Orange, new Vector3(0f, 0f, -0.05f), new Vector3(0.56f, 0.34f, 0.72f), view);
-        Part(recoil, "Stripe", PrimitiveShape.Box, DarkSteel, new Vector3(0f, 0.18f, -0.05f), new Vector3(0.3f, 0.03f, 0.74f), view);
+        Part(recoil, "Head", PrimitiveShape.Box, Orange, new Vector3(0f, 0f, -0.05f), new Vector3(0.56f, 0.34f, 0.72f));
+        Part(recoil, "Stripe", PrimitiveShape.Box, DarkSteel, new Vector3(0f, 0.18f, -0.05f), new Vector3(0.3f, 0.03f, 0.74f));
         float r = lv >= 2 ? 0.2f : 0.15f;
-        Tube(recoil, "Gun", Steel, new Vector3(0f, 0.02f, 0.3f), r, 1.05f, view);
-        Tube(recoil, "Brake", DarkSteel, new Vector3(0f, 0.02f, 0.86f), r + 0.05f, 0.16f, view);
-        if (lv >= 3) Part(recoil, "Cap", PrimitiveShape.Sphere, Gold, new Vector3(0f, 0.2f, -0.2f), new Vector3(0.32f, 0.2f, 0.32f), view);
+        Tube(recoil, "Gun", Steel, new Vector3(0f, 0.02f, 0.3f), r, 1.05f);
+        Tube(recoil, "Brake", DarkSteel, new Vector3(0f, 0.02f, 0.86f), r + 0.05f, 0.16f);
+        if (lv >= 3) Part(recoil, "Cap", PrimitiveShape.Sphere, Gold, new Vector3(0f, 0.2f, -0.2f), new Vector3(0.32f, 0.2f, 0.32f));
         Muzzle(recoil, view, new Vector3(0f, 0.02f, 0.98f), 0.55f, Color.FromHex("#FFC46B"));
     });
 
@@ -69,12 +69,12 @@ internal static class TowerVisuals
         Part(root, "Turret", PrimitiveShape.Cylinder, OliveDark, c + Up(0.12f), new Vector3(0.6f, 0.22f, 0.6f));
         if (lv >= 2) Part(root, "Band", PrimitiveShape.Cylinder, Band, c + Up(0.2f), new Vector3(0.66f, 0.06f, 0.66f));
         var recoil = Barrel(root, view, c + Up(0.4f));
-        Part(recoil, "Body", PrimitiveShape.Box, Olive, new Vector3(0f, 0f, -0.06f), new Vector3(0.42f, 0.26f, 0.46f), view);
+        Part(recoil, "Body", PrimitiveShape.Box, Olive, new Vector3(0f, 0f, -0.06f), new Vector3(0.42f, 0.26f, 0.46f));
         float r = lv >= 2 ? 0.075f : 0.055f;
-        Tube(recoil, "BarrelLeft", DarkSteel, new Vector3(-0.09f, 0.02f, 0.18f), r, 0.62f, view);
-        Tube(recoil, "BarrelRight", DarkSteel, new Vector3(0.09f, 0.02f, 0.18f), r, 0.62f, view);
-        Part(recoil, "Sleeve", PrimitiveShape.Box, Olive, new Vector3(0f, 0.02f, 0.42f), new Vector3(0.3f, 0.1f, 0.08f), view);
-        if (lv >= 3) Part(recoil, "Cap", PrimitiveShape.Sphere, Gold, new Vector3(0f, 0.16f, -0.1f), new Vector3(0.24f, 0.14f, 0.24f), view);
+        Tube(recoil, "BarrelLeft", DarkSteel, new Vector3(-0.09f, 0.02f, 0.18f), r, 0.62f);
+        Tube(recoil, "BarrelRight", DarkSteel, new Vector3(0.09f, 0.02f, 0.18f), r, 0.62f);
+        Part(recoil, "Sleeve", PrimitiveShape.Box, Olive, new Vector3(0f, 0.02f, 0.42f), new Vector3(0.3f, 0.1f, 0.08f));
+        if (lv >= 3) Part(recoil, "Cap", PrimitiveShape.Sphere, Gold, new Vector3(0f, 0.16f, -0.1f), new Vector3(0.24f, 0.14f, 0.24f));
         Muzzle(recoil, view, new Vector3(0f, 0.02f, 0.5f), 0.4f, Color.FromHex("#FFF07A"));
     });
 
@@ -85,15 +85,15 @@ internal static class TowerVisuals
         Part(root, "Ring", PrimitiveShape.Cylinder, Brick, c + Up(0.26f), new Vector3(1.05f, 0.1f, 1.05f));
         if (lv >= 2) Part(root, "Band", PrimitiveShape.Cylinder, Band, c + Up(0.33f), new Vector3(1.1f, 0.06f, 1.1f));
         var recoil = Barrel(root, view, c + Up(0.5f));
-        Part(recoil, "Cradle", PrimitiveShape.Box, BrickDark, new Vector3(0f, -0.05f, 0f), new Vector3(0.7f, 0.22f, 0.55f), view);
+        Part(recoil, "Cradle", PrimitiveShape.Box, BrickDark, new Vector3(0f, -0.05f, 0f), new Vector3(0.7f, 0.22f, 0.55f));
         // The wide tube leans forward at 40 degrees from upright.
         var tube = new SceneObject("Tube", recoil.SceneObject);
         tube.Transform.LocalRotation = MathX.Euler(40f, 0f, 0f);
         float r = lv >= 2 ? 0.5f : 0.42f;
-        Part(tube, "Body", PrimitiveShape.Cylinder, Brick, new Vector3(0f, 0.32f, 0f), new Vector3(r, 0.75f, r), view);
-        Part(tube, "Lip", PrimitiveShape.Cylinder, BrickDark, new Vector3(0f, 0.68f, 0f), new Vector3(r + 0.08f, 0.1f, r + 0.08f), view);
+        Part(tube, "Body", PrimitiveShape.Cylinder, Brick, new Vector3(0f, 0.32f, 0f), new Vector3(r, 0.75f, r));
+        Part(tube, "Lip", PrimitiveShape.Cylinder, BrickDark, new Vector3(0f, 0.68f, 0f), new Vector3(r + 0.08f, 0.1f, r + 0.08f));
         Part(tube, "Bore", PrimitiveShape.Cylinder, Color.FromHex("#1E1412"), new Vector3(0f, 0.735f, 0f), new Vector3(r - 0.1f, 0.02f, r - 0.1f));
-        if (lv >= 3) Part(root, "Cap", PrimitiveShape.Sphere, Gold, c + new Vector3(0.45f, 0.38f, -0.45f), new Vector3(0.26f, 0.26f, 0.26f), view);
+        if (lv >= 3) Part(root, "Cap", PrimitiveShape.Sphere, Gold, c + new Vector3(0.45f, 0.38f, -0.45f), new Vector3(0.26f, 0.26f, 0.26f));
         Muzzle(tube.Transform, view, new Vector3(0f, 0.76f, 0f), 0.7f, Color.FromHex("#FFB35C"), faceUp: true);
     });
 
@@ -101,26 +101,26 @@ internal static class TowerVisuals
     {
         var c = Center(SingleCell);
         view._isRotating = false;
-        Part(root, "Column", PrimitiveShape.Cylinder, SpinnerBody, c + Up(0.16f), new Vector3(0.34f, 0.32f, 0.34f), view);
+        Part(root, "Column", PrimitiveShape.Cylinder, SpinnerBody, c + Up(0.16f), new Vector3(0.34f, 0.32f, 0.34f));
         var disc = new SceneObject("Disc", root);
         disc.Transform.LocalPosition = c + Up(0.36f);
-        Part(disc, "Plate", PrimitiveShape.Cylinder, SpinnerBody, Vector3.Zero, new Vector3(0.72f, 0.08f, 0.72f), view);
+        Part(disc, "Plate", PrimitiveShape.Cylinder, SpinnerBody, Vector3.Zero, new Vector3(0.72f, 0.08f, 0.72f));
         for (int i = 0; i < 4; i++)
         {
             var prong = new SceneObject("Prong" + i, disc);
             prong.Transform.LocalRotation = MathX.Euler(0f, i * 90f + 45f, 0f);
-            Part(prong, "Arm", PrimitiveShape.Box, DarkSteel, new Vector3(0f, 0.02f, 0.36f), new Vector3(0.1f, 0.08f, 0.28f), view);
+            Part(prong, "Arm", PrimitiveShape.Box, DarkSteel, new Vector3(0f, 0.02f, 0.36f), new Vector3(0.1f, 0.08f, 0.28f));
             Part(prong, "Tip", PrimitiveShape.Sphere, Electric, new Vector3(0f, 0.06f, 0.5f), new Vector3(0.11f, 0.11f, 0.11f));
         }
         // The coil: stacked rings of electric blue around a bright core.
         int turns = lv >= 2 ? 4 : 3;
         for (int i = 0; i < turns; i++)
             Part(disc, "Coil" + i, PrimitiveShape.Cylinder, i % 2 == 0 ? Electric : DarkSteel, new Vector3(0f, 0.1f + i * 0.07f, 0f),
-                new Vector3(0.3f - i * 0.03f, 0.05f, 0.3f - i * 0.03f), view);
-        if (lv >= 2) Part(root, "Band", PrimitiveShape.Cylinder, Band, c + Up(0.22f), new Vector3(0.4f, 0.06f, 0.4f), view);
+                new Vector3(0.3f - i * 0.03f, 0.05f, 0.3f - i * 0.03f));
+        if (lv >= 2) Part(root, "Band", PrimitiveShape.Cylinder, Band, c + Up(0.22f), new Vector3(0.4f, 0.06f, 0.4f));
         float top = 0.1f + turns * 0.07f;
         Part(disc, "Core", PrimitiveShape.Sphere, ElectricCore, new Vector3(0f, top, 0f), new Vector3(0.16f, 0.16f, 0.16f), unlit: true);
-        if (lv >= 3) Part(disc, "Cap", PrimitiveShape.Cylinder, Gold, new Vector3(0f, top + 0.1f, 0f), new Vector3(0.2f, 0.05f, 0.2f), view);
+        if (lv >= 3) Part(disc, "Cap", PrimitiveShape.Cylinder, Gold, new Vector3(0f, top + 0.1f, 0f), new Vector3(0.2f, 0.05f, 0.2f));
         var muzzle = new SceneObject(MUZZLE_NAME, disc);
         muzzle.Transform.LocalPosition = new Vector3(0f, top, 0f);
         view._shootPosition = muzzle.Transform;
@@ -148,7 +148,7 @@ internal static class TowerVisuals
         view._cells = cells;
         var visual = new SceneObject("Visual", root);
         visual.Transform.LocalPosition = Up(DECK_Y);
-        Plinth(visual, view, cells);
+        Plinth(visual, cells);
         body(visual, view, level);
         view._coloredRenderers = view._coloredRenderers.Length == 0 ? CollectTintable(root) : view._coloredRenderers;
         view._animator = BuildAnimator(root, view, spinDisc);
@@ -156,20 +156,20 @@ internal static class TowerVisuals
     }
 
     /// <summary>The plinth covers every footprint cell, in the wall cap's stone.</summary>
-    private static void Plinth(SceneObject parent, TowerView view, GridPosition[] cells)
+    private static void Plinth(SceneObject parent, GridPosition[] cells)
     {
         for (int i = 0; i < cells.Length; i++)
         {
             var p = new Vector3(cells[i].X, 0f, cells[i].Y);
-            Part(parent, "Plinth" + i, PrimitiveShape.Box, PlinthEdge, p + Up(0.03f), new Vector3(0.84f, 0.06f, 0.84f), view);
-            Part(parent, "PlinthTop" + i, PrimitiveShape.Box, PlinthColor, p + Up(0.075f), new Vector3(0.76f, 0.05f, 0.76f), view);
+            Part(parent, "Plinth" + i, PrimitiveShape.Box, PlinthEdge, p + Up(0.03f), new Vector3(0.84f, 0.06f, 0.84f));
+            Part(parent, "PlinthTop" + i, PrimitiveShape.Box, PlinthColor, p + Up(0.075f), new Vector3(0.76f, 0.05f, 0.76f));
         }
         if (cells.Length > 1)
         {
             // Joins the cells so a large tower reads as one base.
             var c = Center(cells);
             var size = Size(cells);
-            Part(parent, "PlinthJoin", PrimitiveShape.Box, PlinthColor, c + Up(0.075f), new Vector3(size.X - 0.24f, 0.05f, size.Z - 0.24f), view);
+            Part(parent, "PlinthJoin", PrimitiveShape.Box, PlinthColor, c + Up(0.075f), new Vector3(size.X - 0.24f, 0.05f, size.Z - 0.24f));
         }
     }
 
@@ -306,18 +306,18 @@ internal static class TowerVisuals
     private static Vector3 Up(float y) => new(0f, y, 0f);
 
     /// <summary>A cylinder lying along +Z, starting at <paramref name="start"/>.</summary>
-    private static void Tube(Transform parent, string name, Color color, Vector3 start, float radius, float length, TowerView view)
+    private static void Tube(Transform parent, string name, Color color, Vector3 start, float radius, float length)
     {
         var obj = Part(parent, name, PrimitiveShape.Cylinder, color, start + new Vector3(0f, 0f, length * 0.5f),
-            new Vector3(radius * 2f, length, radius * 2f), view);
+            new Vector3(radius * 2f, length, radius * 2f));
         obj.Transform.LocalRotation = MathX.Euler(90f, 0f, 0f);
     }
 
     private static SceneObject Part(Transform parent, string name, PrimitiveShape shape, Color color, Vector3 position, Vector3 scale,
-        TowerView? view = null, bool unlit = false) => Part(parent.SceneObject, name, shape, color, position, scale, view, unlit);
+        bool unlit = false) => Part(parent.SceneObject, name, shape, color, position, scale, unlit);
 
     private static SceneObject Part(SceneObject parent, string name, PrimitiveShape shape, Color color, Vector3 position, Vector3 scale,
-        TowerView? view = null, bool unlit = false)
+        bool unlit = false)
     {
         var obj = new SceneObject(name, parent);
         var renderer = obj.AddComponent<MeshRenderer>();
