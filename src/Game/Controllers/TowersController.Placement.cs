@@ -2,6 +2,7 @@ using System.Numerics;
 using Bulwark.Engine.Rendering;
 using Bulwark.Game.BattleGrid;
 using Bulwark.Game.Controllers.Additionals;
+using Bulwark.Game.GameData;
 using Bulwark.Game.Utilities;
 using Bulwark.Game.View;
 using Data;
@@ -116,11 +117,6 @@ public sealed partial class TowersController
             error = "it has no TowerData record.";
             return false;
         }
-        if (!_towerPools.TryGetValue(id, out pools) || pools.Length == 0)
-        {
-            error = "the towers configuration has no views for it.";
-            return false;
-        }
         if (_towersParent == null || _mobDamageReceiver == null || _mobSpatialQueries == null)
         {
             error = "the towers are not ready (no mob queries or not initialised).";
@@ -132,6 +128,12 @@ public sealed partial class TowersController
             return false;
         }
 
+        // Chain has no strategy; the factory would log on its own, and one error naming the tower is enough.
+        if (data.AttackType == TowerAttackType.Chain)
+        {
+            error = AttackTypeFactory.CHAIN_MESSAGE;
+            return false;
+        }
         AttackType? attack;
         try
         {
@@ -145,6 +147,12 @@ public sealed partial class TowersController
         if (attack == null)
         {
             error = "its attack type " + data.AttackType + " builds no attack.";
+            return false;
+        }
+
+        if (!_towerPools.TryGetValue(id, out pools) || pools.Length == 0)
+        {
+            error = "the towers configuration has no views for it.";
             return false;
         }
 

@@ -54,9 +54,9 @@ internal static class ProjectileVisuals
         view._hitOffset = new Vector3(0f, 0f, 0.16f);
         var body = new SceneObject("Body", root);
         view._hideOnContactObject = body;
-        var shell = Mesh(body, "Shell", PrimitiveShape.Cylinder, Color.FromHex("#C9A227"), Vector3.Zero, new Vector3(0.17f, 0.26f, 0.17f));
+        var shell = TowerVisuals.Part(body, "Shell", PrimitiveShape.Cylinder, Color.FromHex("#C9A227"), Vector3.Zero, new Vector3(0.17f, 0.26f, 0.17f));
         shell.Transform.LocalRotation = MathX.Euler(90f, 0f, 0f);
-        Mesh(body, "Nose", PrimitiveShape.Sphere, Color.FromHex("#E3C35A"), new Vector3(0f, 0f, 0.13f), new Vector3(0.17f, 0.17f, 0.2f));
+        TowerVisuals.Part(body, "Nose", PrimitiveShape.Sphere, Color.FromHex("#E3C35A"), new Vector3(0f, 0f, 0.13f), new Vector3(0.17f, 0.17f, 0.2f));
         var smoke = Particles(body, "Smoke", fx =>
         {
             fx.Shape = ParticleShape.Point;
@@ -82,8 +82,8 @@ internal static class ProjectileVisuals
         view._hitOffset = new Vector3(0f, 0f, 0.25f);
         var body = new SceneObject("Body", root);
         view._hideOnContactObject = body;
-        Mesh(body, "Streak", PrimitiveShape.Box, Color.FromHex("#FFF27A"), Vector3.Zero, new Vector3(0.06f, 0.06f, 0.55f), unlit: true);
-        Mesh(body, "Head", PrimitiveShape.Box, Color.FromHex("#FFFFFF"), new Vector3(0f, 0f, 0.24f), new Vector3(0.08f, 0.08f, 0.1f), unlit: true);
+        TowerVisuals.Part(body, "Streak", PrimitiveShape.Box, Color.FromHex("#FFF27A"), Vector3.Zero, new Vector3(0.06f, 0.06f, 0.55f), unlit: true);
+        TowerVisuals.Part(body, "Head", PrimitiveShape.Box, Color.FromHex("#FFFFFF"), new Vector3(0f, 0f, 0.24f), new Vector3(0.08f, 0.08f, 0.1f), unlit: true);
         return view;
     }
 
@@ -94,8 +94,8 @@ internal static class ProjectileVisuals
         view._hitRadius = 0.3f;
         var body = new SceneObject("Body", root);
         view._hideOnContactObject = body;
-        Mesh(body, "Ball", PrimitiveShape.Sphere, Color.FromHex("#33373E"), Vector3.Zero, new Vector3(0.42f, 0.42f, 0.42f));
-        Mesh(body, "Fuse", PrimitiveShape.Cylinder, Color.FromHex("#FF9E3D"), new Vector3(0f, 0.2f, 0f), new Vector3(0.08f, 0.1f, 0.08f), unlit: true);
+        TowerVisuals.Part(body, "Ball", PrimitiveShape.Sphere, Color.FromHex("#33373E"), Vector3.Zero, new Vector3(0.42f, 0.42f, 0.42f));
+        TowerVisuals.Part(body, "Fuse", PrimitiveShape.Cylinder, Color.FromHex("#FF9E3D"), new Vector3(0f, 0.2f, 0f), new Vector3(0.08f, 0.1f, 0.08f), unlit: true);
         Particles(body, "Embers", fx =>
         {
             fx.Shape = ParticleShape.Sphere;
@@ -206,17 +206,5 @@ internal static class ProjectileVisuals
         fx.Looping = true;
         setup(fx);
         return fx;
-    }
-
-    private static SceneObject Mesh(SceneObject parent, string name, PrimitiveShape shape, Color color, Vector3 position, Vector3 scale, bool unlit = false)
-    {
-        var obj = new SceneObject(name, parent);
-        var r = obj.AddComponent<MeshRenderer>();
-        r.SetShape(shape);
-        r.Color = color;
-        if (unlit) r.SharedMaterial = BattleSprites.UnlitMaterial;
-        obj.Transform.LocalPosition = position;
-        obj.Transform.LocalScale = scale;
-        return obj;
     }
 }

@@ -316,7 +316,8 @@ internal static class TowerVisuals
     private static SceneObject Part(Transform parent, string name, PrimitiveShape shape, Color color, Vector3 position, Vector3 scale,
         bool unlit = false) => Part(parent.SceneObject, name, shape, color, position, scale, unlit);
 
-    private static SceneObject Part(SceneObject parent, string name, PrimitiveShape shape, Color color, Vector3 position, Vector3 scale,
+    /// <summary>A flat-coloured primitive under <paramref name="parent"/>; unlit parts glow rather than take light.</summary>
+    internal static SceneObject Part(SceneObject parent, string name, PrimitiveShape shape, Color color, Vector3 position, Vector3 scale,
         bool unlit = false)
     {
         var obj = new SceneObject(name, parent);

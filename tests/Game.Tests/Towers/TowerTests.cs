@@ -167,10 +167,12 @@ public sealed class TowerTests : IDisposable
     {
         var data = TowerField.ShippedTowers();
         data[1] = new TowerData("MiniGun", 5, StatusEffectType.Kinetic, 4f, 0f, 3.5f, TowerTargetPriorityType.NearestToBase, false, TowerAttackType.SingleTarget, 0, 0);
+        data = [.. data, new TowerData("Chainer", 5, StatusEffectType.Electric, 1f, 0f, 3f, TowerTargetPriorityType.None, false, TowerAttackType.Chain, 0, 0)];
         using var field = new TowerField(data);
 
         Assert.False(field.Towers.PlaceTower(new GridPosition(1, 1), TowerField.Single, 0, "MiniGun"));
         Assert.False(field.Towers.PlaceTower(new GridPosition(1, 1), TowerField.Single, 0, "Nope"));
+        Assert.False(field.Towers.PlaceTower(new GridPosition(1, 1), TowerField.Single, 0, "Chainer"));
         field.Place("Spinner", new GridPosition(3, 3), TowerField.Single);
         Assert.False(field.Towers.PlaceTower(new GridPosition(3, 2), TowerField.OneByTwo, 0, "BigGun"));
         Assert.False(field.Towers.PlaceTower(new GridPosition(11, 11), TowerField.OneByTwo, 0, "BigGun"));
@@ -179,7 +181,8 @@ public sealed class TowerTests : IDisposable
         Assert.False(field.Towers.TryGetTower(new GridPosition(1, 1), out _));
         Assert.False(field.Towers.TryGetTower(new GridPosition(3, 2), out _));
         var errors = field.Errors();
-        Assert.Equal(4, errors.Length);
+        Assert.Equal(5, errors.Length);
+        Assert.Contains("Tower 'Chainer' was not placed: TowerAttackType.Chain is not completed!", errors);
         Assert.Contains("Tower 'MiniGun' was not placed: TowerTargetPriorityType.NearestToBase is not completed!", errors);
         Assert.Contains(errors, e => e.StartsWith("Tower 'Nope' was not placed", StringComparison.Ordinal));
         Assert.Equal(2, errors.Count(e => e.StartsWith("Tower 'BigGun' was not placed", StringComparison.Ordinal)));
