@@ -47,6 +47,40 @@ public sealed class TowerTests : IDisposable
     }
 
     [Fact]
+    public void ATargetThatDiesOrLeavesIsReplacedInTheSameFrame()
+    {
+        var tower = _field.Place("MiniGun", new GridPosition(5, 5), TowerField.Single);
+        var first = _field.Mobs.Add(_field.Grid.GridToWorld(new GridPosition(5, 7)), hp: 1000f);
+        var second = _field.Mobs.Add(_field.Grid.GridToWorld(new GridPosition(5, 8)), hp: 1000f);
+        _field.Frame();
+        Assert.Same(first, tower.Target);
+
+        first.IsDead = true;
+        _field.Frame();
+        Assert.Same(second, tower.Target);
+
+        second.CachedPos = _field.Grid.GridToWorld(new GridPosition(11, 11));
+        var third = _field.Mobs.Add(_field.Grid.GridToWorld(new GridPosition(4, 5)), hp: 1000f);
+        _field.Frame();
+        Assert.Same(third, tower.Target);
+    }
+
+    [Fact]
+    public void ATowerThatUpdatesItsTargetChoosesAgainAfterEveryShot()
+    {
+        // The mortar picks the nearest mob; after its shot the nearer newcomer is chosen, not the old target kept.
+        var tower = _field.Place("Mortar", new GridPosition(4, 4), TowerField.TwoByTwo);
+        var far = _field.Mobs.Add(_field.Grid.GridToWorld(new GridPosition(4, 9)), hp: 1000f);
+        for (int i = 0; i < 40 && _field.Projectiles.ActiveProjectileCount == 0; i++) _field.Frame();
+        Assert.Equal(1, _field.Projectiles.ActiveProjectileCount);
+        Assert.Null(tower.Target);
+        var near = _field.Mobs.Add(_field.Grid.GridToWorld(new GridPosition(4, 7)), hp: 1000f);
+        _field.Frame();
+        Assert.Same(near, tower.Target);
+        Assert.NotSame(far, tower.Target);
+    }
+
+    [Fact]
     public void AFrameOfZeroTimeStillFiresATowerWhoseTimerIsBelowZero()
     {
         _field.Place("Spinner", new GridPosition(5, 5), TowerField.Single);
