@@ -29,13 +29,17 @@ internal static class TowersScene
     /// <summary>The added wall rows (each four cells to the right of its origin) that thicken the level's walls to two cells.</summary>
     private static readonly GridPosition[] WallRows = [new(0, 9), new(0, 14), new(7, 7), new(7, 12)];
 
+    /// <summary>A two-cell perch beside the mobs' corridor, where the short-ranged spinners reach them.</summary>
+    private static readonly GridPosition[] Perch = [new(0, 0), new(0, 1)];
+    private static readonly GridPosition PerchOrigin = new(6, 9);
+
     /// <summary>Tower ID, footprint origin and battle level.</summary>
     private static readonly (string ID, GridPosition Origin, int Level)[] Placements =
     [
         ("Mortar", new(0, 8), 1), ("Mortar", new(9, 11), 2), ("Mortar", new(0, 13), 3),
         ("BigGun", new(2, 8), 1), ("BigGun", new(2, 13), 2), ("BigGun", new(8, 6), 3),
         ("MiniGun", new(3, 9), 1), ("MiniGun", new(9, 6), 2), ("MiniGun", new(9, 7), 3),
-        ("Spinner", new(7, 6), 1), ("Spinner", new(7, 7), 2), ("Spinner", new(3, 8), 3),
+        ("Spinner", new(6, 9), 1), ("Spinner", new(6, 10), 2), ("Spinner", new(3, 8), 3),
     ];
 
     public static void Build(Scene scene)
@@ -74,17 +78,9 @@ internal static class TowersScene
         var walls = resolver.Resolve<IWallPlacementProvider>();
         var row = new GridShape(Row, Row.Length);
         var wallTemplate = Resources.Load<SceneObject>(LocationTemplates.WALL_BLOCK_PATH);
-        foreach (var origin in WallRows)
-        {
-            if (!walls.TryPlaceWall(origin, row, 0)) throw new InvalidOperationException("The towers scene could not place its wall at " + origin + ".");
-            for (int i = 0; i < row.Count; i++)
-            {
-                var offset = row.GetOffset(i, 0);
-                var cell = new GridPosition(origin.X + offset.X, origin.Y + offset.Y);
-                var block = SceneObject.Instantiate(wallTemplate!, runtimeRoot);
-                block.Transform.LocalPosition = grid.GridToWorld(cell);
-            }
-        }
+        var perch = new GridShape(Perch, Perch.Length);
+        foreach (var origin in WallRows) PlaceWall(walls, grid, wallTemplate!, runtimeRoot, origin, row);
+        PlaceWall(walls, grid, wallTemplate!, runtimeRoot, PerchOrigin, perch);
 
         var towers = resolver.Resolve<ITowerPlacementProvider>();
         var towerGrid = resolver.Resolve<IGridTowerPlace>();
@@ -102,7 +98,18 @@ internal static class TowersScene
         // A window cannot be tapped from here; the placement rings are the same rings, held.
         var mortarCenter = grid.GridRectCenterToWorld(new GridRect(0, 8, 2, 2));
         resolver.Resolve<ITowerAttackRangeDisplay>().ShowPlacement("Mortar", mortarCenter);
-        dummies?.Begin(resolver.Resolve<ILevelPathFollowerProvider>(), grid, runtimeRoot, 14, 90f, 1.2f, 0.55f);
+        dummies?.Begin(resolver.Resolve<ILevelPathFollowerProvider>(), grid, runtimeRoot, 14, 240f, 1.2f, 0.55f);
+    }
+
+    private static void PlaceWall(IWallPlacementProvider walls, IGridQuery grid, SceneObject template, Transform runtimeRoot, GridPosition origin, GridShape shape)
+    {
+        if (!walls.TryPlaceWall(origin, shape, 0)) throw new InvalidOperationException("The towers scene could not place its wall at " + origin + ".");
+        for (int i = 0; i < shape.Count; i++)
+        {
+            var offset = shape.GetOffset(i, 0);
+            var block = SceneObject.Instantiate(template, runtimeRoot);
+            block.Transform.LocalPosition = grid.GridToWorld(new GridPosition(origin.X + offset.X, origin.Y + offset.Y));
+        }
     }
 
     /// <summary>One shape per tower ID from its level-1 view's footprint, as the inventory builds them.</summary>

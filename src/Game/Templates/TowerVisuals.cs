@@ -136,8 +136,8 @@ internal static class TowerVisuals
         renderer.Color = Color.Clear;
         var ring = pulse.AddComponent<RingPulse>();
         ring._renderer = renderer;
-        ring._color = Electric.WithAlpha(0.85f);
-        ring._duration = 0.32f;
+        ring._color = Color.FromHex("#7FE0FF");
+        ring._duration = 0.4f;
         view._pulse = ring;
     }, spinDisc: true);
 

@@ -31,11 +31,17 @@ public sealed class TowerTests : IDisposable
     [Fact]
     public void ANewTowerFiresInItsFirstAimedFrameThenWaitsStrictlyForItsTimer()
     {
-        _field.Place("Spinner", new GridPosition(5, 5), TowerField.Single);
+        var spinner = _field.Place("Spinner", new GridPosition(5, 5), TowerField.Single);
         var mob = _field.Mobs.Add(_field.Grid.GridToWorld(new GridPosition(6, 5)) + new Vector3(0f, 0.2f, 0f), hp: 1000f);
 
         _field.Frame();
         Assert.Single(_field.Mobs.Hits);
+        // The shot's feedback: the ring pulse starts out toward the spinner's range.
+        var pulse = spinner.View!._pulse!;
+        Assert.True(pulse.IsPlaying);
+        float start = pulse.Transform.LocalScale.X;
+        _field.World.Step(0.1);
+        Assert.True(pulse.Transform.LocalScale.X > start * 2f, $"{start} -> {pulse.Transform.LocalScale.X}");
         Assert.Equal(mob.Handle, _field.Mobs.Hits[0].Handle);
 
         // 1.5 shots a second: 0.6667 s. Twenty frames leave the timer just above 0; the next brings it below.
