@@ -1,6 +1,7 @@
 using Bulwark.Game.BattleGrid;
 using Bulwark.Game.Cheats.Controller;
 using Bulwark.Game.Controllers;
+using Bulwark.Game.Controllers.Analytics;
 using Bulwark.Game.Controllers.TutorialRelated;
 using Bulwark.Game.Locations;
 using Bulwark.Game.Time;
@@ -44,7 +45,7 @@ public static class ControllerOrder
         ("HubController", null),
         ("LootController", null),
         ("OneOfThreeController", null),
-        ("AnalyticsController", null),
+        ("AnalyticsController", typeof(AnalyticsController)),
     ];
 
     /// <summary>Singletons registered under their own type only, before the controllers.</summary>

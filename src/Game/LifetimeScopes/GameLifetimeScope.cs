@@ -6,6 +6,7 @@ using Bulwark.Engine.IO;
 using Bulwark.Engine.Platform;
 using Bulwark.Engine.Scene;
 using Bulwark.Engine.UI;
+using Bulwark.Game.Controllers.Analytics;
 using Bulwark.Game.GameData;
 using Bulwark.Game.Save;
 using Bulwark.Game.Templates;
@@ -81,7 +82,10 @@ public sealed partial class GameLifetimeScope : Component
     internal IReadOnlyList<Type> FactoryTypes = ControllerOrder.PresentFactoryTypes();
 
     /// <summary>Registers the view templates by resource path; runs before the container is built.</summary>
-    internal IReadOnlyList<Action> TemplateRegistrations =
+    internal IReadOnlyList<Action> TemplateRegistrations = DefaultTemplateRegistrations;
+
+    /// <summary>Every template registration the game runs; the texts test builds each UI template they register.</summary>
+    internal static IReadOnlyList<Action> DefaultTemplateRegistrations =>
         [LocationTemplates.RegisterAll, RoutePreviewTemplates.Register, MobTemplates.RegisterAll, HPBarTemplates.RegisterBase];
 
     /// <summary>Runs once the container is built and initialized: how a visual scene starts a level through the root.</summary>
@@ -163,6 +167,7 @@ public sealed partial class GameLifetimeScope : Component
 
         RegisterWorldServices(builder, World);
         RegisterPlatformServices(builder, Platform ??= PlatformServices.Offline(DataFolder));
+        builder.RegisterInstance(new AnalyticsFileSink(DataFolder), typeof(IAnalyticsSink));
         RegisterSceneInstance(builder, _eventSystem);
         RegisterSceneInstance(builder, _cameraView);
         RegisterSceneInstance(builder, _mainCanvas);
