@@ -73,9 +73,11 @@ public sealed class LocalizationController : IInitializable, IDisposable
 
     public void Dispose()
     {
+        // The loading scene's lookup ends after the main scene's has started: it must not take those texts along.
+        if (_instance != null && !ReferenceEquals(_instance, this)) return;
         _dataExpectants.Clear();
         _entries.Clear();
-        if (ReferenceEquals(_instance, this)) _instance = null;
+        _instance = null;
         _dataLoaded = false;
     }
 
@@ -86,6 +88,7 @@ public sealed class LocalizationController : IInitializable, IDisposable
     /// <summary>Registers <paramref name="caller"/> for <paramref name="id"/> (dropping its older registrations) and returns the text.</summary>
     public static string Localize(ILocalizationExpectant caller, string id, params object?[] parameters)
     {
+        ArgumentNullException.ThrowIfNull(caller);
         RemoveDataExpectant(caller);
         _dataExpectants.Add(new ExpectantData(caller, id, parameters, null));
         return IsDataLoaded ? GetStringByKey(id, parameters) : id;
