@@ -40,6 +40,8 @@ internal static class DesktopScenes
         if (dataFolder != null) scenes.Add(PanelsScene.NAME, scene => PanelsScene.Build(scene, dataFolder, platform));
         scenes.Add(MobsScene.NAME, scene => MobsScene.Build(scene, level));
         scenes.Add(SiegeScene.NAME, scene => SiegeScene.Build(scene, level));
+        scenes.Add(TowersScene.NAME, TowersScene.Build);
+        scenes.Add(TowerGalleryScene.NAME, TowerGalleryScene.Build);
         return scenes;
     }
 }

@@ -22,6 +22,10 @@ internal static class PlacementScene
 
     private const int DRAG_STEPS = 10;
 
+    // Open ground of the second level, clear of the mobs' corridor once turned.
+    private static readonly GridPosition L_TARGET = new(8, 3);
+    private static readonly GridPosition T_TARGET = new(2, 6);
+
     public static void Build(Scene scene, int levelIndex) => LevelScene.Build(scene, levelIndex, Arrange);
 
     private static void Arrange(IObjectResolver resolver)
@@ -29,6 +33,9 @@ internal static class PlacementScene
         var items = resolver.Resolve<IAddItems>();
         foreach (var letter in (ReadOnlySpan<string>)["L", "T", "I", "O", "S", "Z", "J"]) items.AddItem(letter);
         var panel = resolver.Resolve<IBottomPanelView>().BottomPanelView;
+        // The hero reports these once it is on the field; the scene shows a hero part-way to level 4.
+        panel.SetLevel(3);
+        panel.SetXP(42f, 100f);
         var script = panel.SceneObject.AddComponent<MouseScript>();
         script.Resolver = resolver;
     }
@@ -48,8 +55,8 @@ internal static class PlacementScene
             var panel = Resolver.Resolve<IBottomPanelView>().BottomPanelView;
             var controller = Resolver.Resolve<BottomPanelController>();
             int f = _frame++;
-            var lTarget = CellOnScreen(0.5f, 0.55f);
-            var tTarget = CellOnScreen(0.35f, 0.3f);
+            var lTarget = CellOnScreen(L_TARGET);
+            var tTarget = CellOnScreen(T_TARGET);
             if (f == PRESS_L && panel.TryGetEntityRect("L", out var l)) Press(l!.GetWorldRect().Center);
             else if (f > PRESS_L && f < DROP_L) Step(lTarget, f - PRESS_L);
             else if (f == DROP_L) _mouse.SetMouse(lTarget, false);
@@ -74,15 +81,14 @@ internal static class PlacementScene
             _mouse.SetMouse(step == 1 ? lifted : Vector2.Lerp(lifted, target, k), true);
         }
 
-        // A point over the grid, as shares of its width and height, in window pixels.
-        private Vector2 CellOnScreen(float u, float v)
+        // The window point over a cell's centre.
+        private Vector2 CellOnScreen(GridPosition cell)
         {
             var resolver = Resolver!;
             var grid = resolver.Resolve<IGridQuery>();
             var root = resolver.Resolve<ILocationRuntimeProvider>().RuntimeRoot;
             var camera = resolver.Resolve<ICamera>().Camera;
             if (root == null || !grid.IsLoaded) return Vector2.Zero;
-            var cell = new GridPosition((int)(grid.Width * u), (int)(grid.Height * v));
             var p = camera.WorldToScreenPoint(root.TransformPoint(grid.GridToWorld(cell)));
             return new Vector2(p.X, p.Y);
         }

@@ -15,10 +15,10 @@ namespace Bulwark.Game.Templates;
 /// </summary>
 public static class BottomPanelTemplates
 {
-    public const float PANEL_HEIGHT = 330f;
-    public const float CARD_SIZE = 190f;
+    public const float PANEL_HEIGHT = 262f;
+    public const float CARD_SIZE = 156f;
     public const float CARD_SPACING = 20f;
-    public const float START_BUTTON_WIDTH = 290f;
+    public const float START_BUTTON_WIDTH = 270f;
     public const float MENU_BUTTON_SIZE = 136f;
     public const float MENU_BUTTON_STEP = 168f;
 
@@ -63,14 +63,14 @@ public static class BottomPanelTemplates
 
     private static void BuildExperience(SceneObject root, BottomPanelView view)
     {
-        var badge = UiBuilder.Rect(root, "LevelBadge", new Vector2(0f, 1f), new Vector2(84f, -66f), new Vector2(104f, 104f));
+        var badge = UiBuilder.Rect(root, "LevelBadge", new Vector2(0f, 1f), new Vector2(70f, -44f), new Vector2(76f, 76f));
         var badgeImage = badge.SceneObject.AddComponent<Image>();
         badgeImage.Sprite = UiSprites.Knob;
         badgeImage.Color = UiStyle.Gold;
         badgeImage.RaycastTarget = false;
-        view._levelText = UiBuilder.Text(badge.SceneObject, "Level", UiStyle.TEXT_HEADING, UiStyle.InkDark);
+        view._levelText = UiBuilder.Text(badge.SceneObject, "Level", UiStyle.TEXT_BODY, UiStyle.InkDark);
 
-        var bar = Anchored(root, "XPBar", new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 0.5f), new Vector2(60f, -66f), new Vector2(-260f, 52f));
+        var bar = Anchored(root, "XPBar", new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 0.5f), new Vector2(40f, -44f), new Vector2(-200f, 44f));
         var track = bar.SceneObject.AddComponent<Image>();
         track.Sprite = UiSprites.Pill;
         track.Type = ImageType.Sliced;
@@ -90,7 +90,7 @@ public static class BottomPanelTemplates
     private static void BuildInventory(SceneObject root, BottomPanelView view)
     {
         var list = Anchored(root, "Inventory", Vector2.Zero, new Vector2(1f, 0f), new Vector2(0f, 0f),
-            new Vector2(24f, 22f), new Vector2(-(START_BUTTON_WIDTH + 72f), CARD_SIZE + 16f));
+            new Vector2(20f, 14f), new Vector2(-(START_BUTTON_WIDTH + 64f), CARD_SIZE + 16f));
         list.SceneObject.AddComponent<RectMask>();
         var scroll = list.SceneObject.AddComponent<ScrollRect>();
         scroll.Vertical = false;
@@ -123,7 +123,7 @@ public static class BottomPanelTemplates
         var rect = button.SceneObject.RectTransform!;
         rect.AnchorMin = rect.AnchorMax = new Vector2(1f, 0f);
         rect.Pivot = new Vector2(1f, 0f);
-        rect.AnchoredPosition = new Vector2(-28f, 30f);
+        rect.AnchoredPosition = new Vector2(-24f, 22f);
         button.SceneObject.SetActive(false);
         view._startBattleButton = button;
     }

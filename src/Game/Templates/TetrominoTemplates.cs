@@ -15,14 +15,13 @@ using Bulwark.Game.View.UI.BottomPanel;
 namespace Bulwark.Game.Templates;
 
 /// <summary>
-/// The seven tetromino walls, the tutorial's cell highlight and (until the towers bring theirs) the block icons.
+/// The seven tetromino walls and the tutorial's cell highlight; the block icons are painted from the same table.
 /// Each kind's cap has its own shared material, far from the placement tints, so a reset restores it exactly.
 /// </summary>
 public static class TetrominoTemplates
 {
     public const float SET_DROP_HEIGHT = 0.45f;
     public const float SET_SECONDS = 0.22f;
-    public const int ICON_SIZE = 128;
 
     /// <summary>The kinds in inventory order: letter, cells (x right, y up the grid) and cap colour.</summary>
     public static readonly (string Letter, GridPosition[] Cells, Color Cap)[] Kinds =
@@ -37,7 +36,7 @@ public static class TetrominoTemplates
     ];
 
     private static readonly Color Stone = Color.FromHex("#7A808A");
-    private static readonly Color IconRim = Color.FromHex("#1C232B");
+    private static readonly Color Rim = Color.FromHex("#1C232B");
     private static readonly Color HighlightColor = Color.FromHex("#FFE08A");
 
     // Shared across every scene of the run: a reset compares materials by reference.
@@ -49,23 +48,13 @@ public static class TetrominoTemplates
         return caps;
     });
     private static readonly Lazy<Sprite> HighlightSprite = new(() => Sprite.Create(
-        ShapeTextures.FromDistance("CellHighlight", 128, 128, HighlightColor, IconRim.WithAlpha(0.5f), 3f,
+        ShapeTextures.FromDistance("CellHighlight", 128, 128, HighlightColor, Rim.WithAlpha(0.5f), 3f,
             p => UiShapes.Subtract(UiShapes.RoundedBox(p, new Vector2(64, 64), new Vector2(58, 58), 16f),
                 UiShapes.RoundedBox(p, new Vector2(64, 64), new Vector2(44, 44), 10f))), 128f));
-    private static readonly Lazy<Dictionary<string, Sprite>> BlockIcons = new(() =>
-    {
-        var icons = new Dictionary<string, Sprite>(StringComparer.Ordinal);
-        foreach (var (letter, cells, cap) in Kinds) icons.Add(letter, Sprite.Create(PaintBlockIcon(letter, cells, cap), ICON_SIZE));
-        return icons;
-    });
-
     public static void RegisterAll()
     {
         Resources.Register(ResourcesLoader.TETROMINOES_CONFIG, CreateConfig());
         Resources.Register(ResourcesLoader.LOCATION_BLOCK_HILIGHT, CreateHighlight());
-        // The towers' icon set carries the blocks too; this one stands in while no such set is registered.
-        if (Resources.Load<CommonIcons>(ResourcesLoader.COMMON_ICONS) == null)
-            Resources.Register(ResourcesLoader.COMMON_ICONS, new CommonIcons(BlockIcons.Value));
     }
 
     public static TetrominoesConfig CreateConfig()
@@ -137,30 +126,6 @@ public static class TetrominoTemplates
         renderer.Size = Vector2.One;
         outline.AddComponent<PulseScale>();
         return root;
-    }
-
-    /// <summary>The block drawn as outlined rounded squares, one per cell, centred.</summary>
-    public static Texture2D PaintBlockIcon(string letter, GridPosition[] cells, Color color)
-    {
-        int maxX = 0, maxY = 0;
-        foreach (var c in cells)
-        {
-            maxX = Math.Max(maxX, c.X);
-            maxY = Math.Max(maxY, c.Y);
-        }
-        float cell = (ICON_SIZE - 16f) / 4f;
-        var offset = new Vector2((ICON_SIZE - cell * (maxX + 1)) * 0.5f, (ICON_SIZE - cell * (maxY + 1)) * 0.5f);
-        float half = cell * 0.5f - 2f;
-        return ShapeTextures.FromDistance("Icon_" + letter, ICON_SIZE, ICON_SIZE, color, IconRim, 3f, p =>
-        {
-            float d = float.MaxValue;
-            foreach (var c in cells)
-            {
-                var centre = offset + new Vector2((c.X + 0.5f) * cell, (c.Y + 0.5f) * cell);
-                d = MathF.Min(d, UiShapes.RoundedBox(p, centre, new Vector2(half, half), 6f));
-            }
-            return d;
-        });
     }
 
     // Falls from above, overshoots into a squash and settles.
