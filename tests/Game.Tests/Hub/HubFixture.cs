@@ -111,7 +111,7 @@ public abstract class HubFixture : ScopeFixture
     {
         var path = Path.Combine(Folder, AnalyticsFileSink.FILE_NAME);
         if (!File.Exists(path)) return [];
-        return File.ReadAllLines(path).Where(l => l.Contains("\"" + name + "\"", StringComparison.Ordinal)).ToArray();
+        return File.ReadAllLines(path).Where(l => l.StartsWith("{\"event\":\"" + name + "\"", StringComparison.Ordinal)).ToArray();
     }
 
     private sealed class FixedAppInfo(string version) : IAppInfo
