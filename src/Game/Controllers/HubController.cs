@@ -10,6 +10,7 @@ using Bulwark.Game.Locations;
 using Bulwark.Game.Save;
 using Bulwark.Game.Utilities;
 using Bulwark.Game.View.UI;
+using Bulwark.Game.View.UI.BottomPanel;
 using Bulwark.Game.View.UI.Hub;
 
 namespace Bulwark.Game.Controllers;

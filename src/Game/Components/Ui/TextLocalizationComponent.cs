@@ -38,7 +38,7 @@ public sealed class TextLocalizationComponent : Component, ILocalizationExpectan
     {
         _localeId = key ?? "";
         if (IsActiveAndEnabled) Init();
-        // Before the texts are loaded (templates are built first) the text waits for OnEnable.
+        // A template built before the texts load gets its text when it is enabled.
         else if (_localeId.Length > 0 && LocalizationController.IsDataLoaded) SetData(LocalizationController.Localize(_localeId, _params));
     }
 
