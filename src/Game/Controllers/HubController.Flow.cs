@@ -122,7 +122,7 @@ public sealed partial class HubController
         RefreshStartButtonInteractable();
         _currencyPanel?.SetVisible(true);
         _gameplayAudio.PlayHubMusic();
-        _hubWindow?.Open();
+        OpenHubWindow();
         _isReturnFlowActive = false;
     }
 

@@ -176,7 +176,14 @@ public sealed partial class HubController : IInitializable, IPostInitializable, 
     {
         _currencyPanel?.SetVisible(true);
         _gameplayAudio.PlayHubMusic();
+        OpenHubWindow();
+    }
+
+    /// <summary>Opens the window with the currency bar drawn over it.</summary>
+    private void OpenHubWindow()
+    {
         _hubWindow?.Open();
+        _currencyPanel?.SceneObject.SetAsLastSibling();
     }
 
     /// <summary>Whatever the state, the missions panel is the one shown, with the start button.</summary>

@@ -22,7 +22,8 @@ public sealed class SettingsController : IInitializable
 
     private SettingsPopup? _popup;
 
-    internal SettingsPopup? Popup => _popup;
+    /// <summary>The popup, once initialised; the pause button opens it.</summary>
+    public SettingsPopup? Popup => _popup;
 
     public void Initialize()
     {

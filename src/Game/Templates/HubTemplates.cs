@@ -1,5 +1,4 @@
 using System.Numerics;
-using Bulwark.Engine.Animation;
 using Bulwark.Engine.IO;
 using Bulwark.Engine.Rendering;
 using Bulwark.Engine.Scene;
@@ -40,16 +39,12 @@ internal static class HubTemplates
         tint.LinearColor1 = Backdrop;
         tint.LinearColor2 = BackdropLow;
 
-        // The light is a wide diagonal band; the window moves it corner to corner.
-        var light = UiBuilder.Rect(root, "Gradient", UiBuilder.Centre, Vector2.Zero, new Vector2(1500f, 1500f));
+        // A soft pool of light that the window sweeps from corner to corner.
+        var light = UiBuilder.Rect(root, "Gradient", UiBuilder.Centre, Vector2.Zero, new Vector2(1300f, 1300f));
         var lightImage = light.SceneObject.AddComponent<Image>();
+        lightImage.Sprite = LightPool;
+        lightImage.Color = UiStyle.Energy with { A = 0.22f };
         lightImage.RaycastTarget = false;
-        var band = light.SceneObject.AddComponent<UIGradientProcedural>();
-        band.GradientType = UIGradientType.ComplexLinear;
-        band.LinearGradient = new Gradient(
-            [(0f, UiStyle.Energy), (0.5f, UiStyle.Energy), (1f, UiStyle.Energy)],
-            [(0f, 0f), (0.42f, 0f), (0.5f, 0.16f), (0.58f, 0f), (1f, 0f)]);
-        band.Angle = 45f;
 
         var title = UiBuilder.Ribbon(root, "Title", "Hub.Missions", UiStyle.Accent, new Vector2(620f, 116f));
         Anchor(title.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -250f));
@@ -142,9 +137,9 @@ internal static class HubTemplates
         var template = CreateSlot(root);
 
         var left = UiBuilder.IconButton(root, "ArrowLeft", UiSprites.ChevronLeft, UiStyle.PanelFill, 120f);
-        left.RectTransform().AnchoredPosition = new Vector2(-450f, 90f);
+        left.RectTransform().AnchoredPosition = new Vector2(-330f, -210f);
         var right = UiBuilder.IconButton(root, "ArrowRight", UiSprites.ChevronRight, UiStyle.PanelFill, 120f);
-        right.RectTransform().AnchoredPosition = new Vector2(450f, 90f);
+        right.RectTransform().AnchoredPosition = new Vector2(330f, -210f);
 
         var labelHolder = UiBuilder.Rect(root, "MissionLabel", UiBuilder.Centre, new Vector2(0f, -210f), new Vector2(900f, 90f)).SceneObject;
         var label = UiBuilder.Label(labelHolder, MissionsHubPanelView.MISSION_LABEL_KEY, UiStyle.TEXT_TITLE, UiStyle.Ink, TextAnchor.MiddleCenter, 1);
@@ -195,6 +190,12 @@ internal static class HubTemplates
         slot._rect = rect;
         return slot;
     }
+
+    private static Sprite? _lightPool;
+
+    private static Sprite LightPool => _lightPool ??= new SpritePainter(128, 128)
+        .Glow(new Vector2(64f, 64f), 64f, Color.White)
+        .ToSprite("Hub Light", 100f, new Vector2(0.5f, 0.5f));
 
     internal static void Anchor(RectTransform rect, Vector2 anchor, Vector2 position)
     {

@@ -30,10 +30,8 @@ internal static class SettingsPopupTemplate
 
         var restart = UiBuilder.Button(window, "Restart", "Settings.Restart", UiStyle.Primary, new Vector2(660f, UiStyle.BUTTON_HEIGHT));
         restart.RectTransform().AnchoredPosition = new Vector2(0f, -190f);
-        var hub = UiBuilder.Button(window, "ToHub", "Settings.ToHub", UiStyle.Gold, new Vector2(660f, UiStyle.BUTTON_HEIGHT));
+        var hub = UiBuilder.Button(window, "ToHub", "Settings.ToHub", UiStyle.Accent, new Vector2(660f, UiStyle.BUTTON_HEIGHT));
         hub.RectTransform().AnchoredPosition = new Vector2(0f, -350f);
-        var hubLabel = hub.GetComponentInChildren<TextLocalizationComponent>();
-        if (hubLabel?.Text != null) hubLabel.Text.Color = UiStyle.InkDark;
         var version = UiBuilder.Text(UiBuilder.Rect(window, "Version", UiBuilder.Centre, new Vector2(0f, -500f), new Vector2(700f, 60f)).SceneObject,
             "Text", UiStyle.TEXT_CAPTION, UiStyle.InkMuted);
 
