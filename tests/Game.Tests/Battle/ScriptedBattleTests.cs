@@ -1,4 +1,7 @@
+using System.Numerics;
+using Bulwark.Game.BattleGrid;
 using Bulwark.Game.Controllers;
+using Bulwark.Game.View.UI.BottomPanel;
 using Bulwark.Game.Save;
 using Bulwark.Game.Tests.Hub;
 using Bulwark.Game.View.UI;
@@ -34,6 +37,19 @@ public sealed class ScriptedBattleTests : HubFixture
 
     private string[] UnexpectedErrors() => Errors().Where(e => !BattleLog.IsExpected(e)).ToArray();
 
+    /// <summary>Drags an item onto a cell, turns it, and confirms it; it must stand there afterwards.</summary>
+    private void Place(string item, GridPosition cell, int turns = 0)
+    {
+        Player.Drag(item, cell);
+        for (int i = 0; i < turns; i++) Player.Turn();
+        // The route check runs over a few frames.
+        Player.Frames(10);
+        Player.Placement.TryGetDragPosition(out var at);
+        Assert.True(Player.Placement.CanPlaceDrag, $"{item} cannot stand at {cell} (held at {at})");
+        Player.Confirm();
+        Assert.Equal(BottomPanelController.PlacementState.None, Player.Placement.State);
+    }
+
     private bool ResultShown(string caption) => Hub.LevelCompleteView!.SceneObject.ActiveInHierarchy && Hub.LevelCompleteView.CaptionKey == caption;
 
     [Fact]
@@ -57,5 +73,46 @@ public sealed class ScriptedBattleTests : HubFixture
         Assert.Equal(25, saved.CurrentEnergy);
         Assert.Empty(UnexpectedErrors());
         Assert.Equal([BattleLog.LOST], ResultErrors());
+    }
+
+    [Fact]
+    public void MissionOneWithTwoWallsAndTowersBesideTheBaseIsWonAndSaveDatRecordsTheWinAndTheEnergy()
+    {
+        LaunchInHub();
+        Player.Click(Hub.HubWindow!.StartMissionButton!);
+        Assert.Equal(1, Hub.CurrentMissionIndex);
+        // Stand-in for the reward choice until it lands: the inventory gets what a first reward would give.
+        foreach (var item in new[] { "L", "I", "MiniGun", "MiniGun", "MiniGun", "MiniGun", "MiniGun", "MiniGun" }) Resolve<IAddItems>(Scope).AddItem(item);
+        Player.Frames(2);
+
+        Place("L", new GridPosition(2, 4), turns: 1);
+        Place("I", new GridPosition(7, 3));
+        Place("MiniGun", new GridPosition(7, 3));
+        Place("MiniGun", new GridPosition(7, 4));
+        Place("MiniGun", new GridPosition(2, 5));
+        Place("MiniGun", new GridPosition(3, 5));
+        // The same kind dropped on a tower raises its level.
+        Place("MiniGun", new GridPosition(7, 3));
+        Place("MiniGun", new GridPosition(2, 5));
+        var placement = Resolve<BottomPanelController>(Scope);
+        Assert.Equal(BottomPanelController.PlacementState.None, placement.State);
+        Assert.Equal(2, placement.InstalledBlocksCount);
+        Assert.Equal(4, Resolve<TowersController>(Scope).InstalledTowersCount);
+
+        Player.StartWaves();
+        Player.Steer(new Vector2(1f, 0f), 1f);
+        Player.Steer(new Vector2(-1f, 1f), 1f);
+        Assert.True(Player.Until(() => Hub.LevelCompleteView!.SceneObject.ActiveInHierarchy, MISSION_SECONDS), "no result");
+        var mobs = Resolve<MobsController>(Scope);
+        Assert.True(LevelCompleteStateView.WIN_LOC == Hub.LevelCompleteView!.CaptionKey, $"lost in wave {mobs.CurrentWaveIndex} after {Player.FramesPlayed / 30} s with {mobs.Spawner!.ActiveCount} mobs up");
+
+        Assert.True(Player.Until(() => Hub.HubWindow.IsOpen, 5f), "the hub did not come back");
+        Player.Frames(30);
+        Assert.True(SaveSystem.SaveSync());
+        var saved = SavedRecord<HubSnapshot>(HubController.HUB_SAVE_KEY);
+        Assert.Equal(2, saved.LastOpenedMissionIndex);
+        Assert.Equal(25, saved.CurrentEnergy);
+        Assert.Empty(UnexpectedErrors());
+        Assert.Equal([BattleLog.WIN], ResultErrors());
     }
 }
