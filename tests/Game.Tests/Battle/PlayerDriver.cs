@@ -31,6 +31,9 @@ public sealed class PlayerDriver
 
     public InputSimulator Input { get; }
 
+    /// <summary>Runs after every frame: a test moves its wall clock on here.</summary>
+    public Action? AfterFrame { get; set; }
+
     /// <summary>Frames played so far.</summary>
     public long FramesPlayed { get; private set; }
 
@@ -44,6 +47,7 @@ public sealed class PlayerDriver
         {
             _world.Step(FRAME);
             FramesPlayed++;
+            AfterFrame?.Invoke();
         }
     }
 
