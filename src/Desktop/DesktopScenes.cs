@@ -39,6 +39,7 @@ internal static class DesktopScenes
         if (dataFolder != null) scenes.Add(PanelsScene.NAME, scene => PanelsScene.Build(scene, dataFolder, platform));
         scenes.Add(MobsScene.NAME, scene => MobsScene.Build(scene, level));
         scenes.Add(SiegeScene.NAME, scene => SiegeScene.Build(scene, level));
+        scenes.Add(CheatsScene.NAME, scene => CheatsScene.Build(scene, level));
         return scenes;
     }
 }
