@@ -209,7 +209,6 @@ public static class CheatsTemplates
         var field = plate.AddComponent<InputField>();
         field.TargetGraphic = plate.GetComponent<Image>();
         field.TextComponent = text;
-        field.Placeholder = placeholder;
         return Hidden(plate);
     }
 

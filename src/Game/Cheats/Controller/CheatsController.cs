@@ -121,7 +121,8 @@ public sealed partial class CheatsController : IInitializable, ITickable, ICheat
 
     public void OpenView()
     {
-        if (_window == null) return;
+        // Switched off, the panel never opens, whoever asks.
+        if (_window == null || !IsCheatsButtonActive) return;
         if (_currentTab != null) _window.ShowTab(_currentTab);
         _window.Open();
         RaiseToTop();

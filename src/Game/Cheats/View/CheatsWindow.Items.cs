@@ -96,6 +96,8 @@ public sealed partial class CheatsWindow
         var field = row.GetComponentInChildren<InputField>(true)!;
         var placeholder = FindText(row, PLACEHOLDER_NAME);
         if (placeholder != null) placeholder.Value = item.Name;
+        // The row shows and hides its placeholder itself: it goes while the field is selected, even when empty.
+        field.Placeholder = null;
         field.OnSelect.AddListener(_ => SetEnabled(placeholder, false));
         field.OnDeselect.AddListener(value => SetEnabled(placeholder, value.Length == 0));
         field.OnValueChanged.AddListener(value =>
