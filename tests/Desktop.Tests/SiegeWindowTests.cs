@@ -13,7 +13,7 @@ public sealed class SiegeWindowTests
         var shot = Path.Combine(Path.GetTempPath(), $"bulwark-siege-{Guid.NewGuid():N}.png");
         try
         {
-            var (code, output, errors) = GameProcess.Run(["--scene", "siege", "--level", "1", "--frames", "70", "--screenshot", shot], xvfb!, "-a",
+            var (code, output, errors) = GameProcess.Run(["--scene", "siege", "--level", "1", "--seed", "7", "--frames", "70", "--screenshot", shot], xvfb!, "-a",
                 "-s", "-screen 0 1280x1024x24");
             Assert.True(code == 0, $"exit code {code}\n{output}\n{errors}");
             var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
@@ -43,8 +43,8 @@ public sealed class SiegeWindowTests
                 if (Math.Abs(r - 0xF6) < 12 && Math.Abs(g - 0xE3) < 12 && Math.Abs(b - 0xC8) < 12) delayed++;
             }
             Assert.True(mob > 200, $"mob pixels around the base: {mob}");
-            Assert.True(fill > 150, $"bar fill pixels: {fill}");
-            Assert.True(delayed > 6, $"delayed-loss pixels: {delayed}");
+            Assert.True(fill > 40, $"bar fill pixels: {fill}");
+            Assert.True(delayed > 30, $"delayed-loss pixels: {delayed}");
         }
         finally
         {

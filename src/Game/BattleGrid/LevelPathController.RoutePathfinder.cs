@@ -8,6 +8,11 @@ public sealed partial class LevelPathController
     /// </summary>
     internal sealed class RoutePathfinder
     {
+        public const int ORTHOGONAL_MOVE_COST = 1000;
+        public const int DIAGONAL_MOVE_COST = 1414;
+        public const int UNREACHABLE_DISTANCE = int.MaxValue;
+        public const int UNREACHABLE_TURN_COST = (1 << 29) - 1;
+
         private const int UNBOUNDED_BUDGET = int.MaxValue;
 
         private int[] _distances = [];

@@ -33,6 +33,9 @@ public sealed partial class MainSceneBuilder : ISceneBuilder
     /// <summary>Called with the built container once the controllers are initialized; a scene starts its level here.</summary>
     public Action<IObjectResolver>? OnContainerReady { get; init; }
 
+    /// <summary>Scene components registered as themselves and their interfaces: a visual scene's stand-ins.</summary>
+    public Component[] SceneInstances { get; init; } = [];
+
     public void Build(Scene scene)
     {
         var root = new SceneObject(ROOT_NAME);
@@ -51,7 +54,7 @@ public sealed partial class MainSceneBuilder : ISceneBuilder
         root.AddComponent<PanelBackButton>();
         var holders = new SceneObject("InjectionHolders", root);
         var holder = holders.AddComponent<InjectionGOHolder>();
-        holder.Children = [views.TopPanel];
+        holder.Children = [views.TopPanel, .. SceneInstances];
         scope._injectionGOHolders = [holder];
         views.Activate();
         root.SetActive(true);

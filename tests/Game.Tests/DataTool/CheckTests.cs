@@ -49,6 +49,12 @@ public class CheckTests
         { "mob reward not a chest", "MobData [Crawler] Reward: 'ChestNone' is no chest" },
         { "spawn point 5", "LevelsData [Level_01, wave row 1] SpawnPoint: 5 is no map side" },
         { "spawn point -1", "LevelsData [Level_01, wave row 1] SpawnPoint: -1 is no map side" },
+        { "standing mob", "MobData [Runner] MoveSpeed: must be above 0" },
+        { "standing wave", "LevelsData [Level_01, wave row 1] ModMS: 0 must be above 0" },
+        { "mob without a number", "MobData [Brute] Damage: NaN is not a finite number" },
+        { "no base group", "BasicData [BaseBasicParams] MaxHP: the group is missing" },
+        { "base without a number", "BasicData [BaseBasicParams] MaxHP: Infinity is not a finite number" },
+        { "short reach", "warning: MobData [Spitter] AttackRange: 0.3 is below 0.5" },
     };
 
     [Theory]
@@ -198,6 +204,30 @@ public class CheckTests
             case "spawn point -1":
                 Edit<LevelsData>(game, rows => { rows.First(r => r.LevelID == "Level_01").Waves![0].SpawnPoint = -1; return rows; });
                 break;
+            case "standing mob":
+                Edit<MobData>(game, rows => { rows.First(r => r.MobId == "Runner").MoveSpeed = 0; return rows; });
+                break;
+            case "standing wave":
+                Edit<LevelsData>(game, rows => { rows.First(r => r.LevelID == "Level_01").Waves![0].ModMS = 0; return rows; });
+                break;
+            case "mob without a number":
+                Edit<MobData>(game, rows => { rows.First(r => r.MobId == "Brute").Damage = float.NaN; return rows; });
+                break;
+            case "no base group":
+                EditBasic(game, b => b.BaseBasicParams = null);
+                break;
+            case "base without a number":
+                EditBasic(game, b => b.BaseBasicParams!.MaxHP = float.PositiveInfinity);
+                break;
+            case "short reach":
+                // A warning alone passes; the MoveSpeed fault beside it fails the check so the case reads like the others.
+                Edit<MobData>(game, rows =>
+                {
+                    rows.First(r => r.MobId == "Spitter").AttackRange = 0.3f;
+                    rows.First(r => r.MobId == "Runner").MoveSpeed = 0;
+                    return rows;
+                });
+                break;
             default:
                 throw new ArgumentException(fault);
         }
@@ -251,6 +281,13 @@ public class CheckTests
     }
 
     private static void Edit<T>(GameDataBase data, Func<T[], T[]> edit) => data.SetData(typeof(T), edit(data.GetData<T[]>()!));
+
+    private static void EditBasic(GameDataBase data, Action<BasicData> edit)
+    {
+        var basic = data.GetData<BasicData>()!;
+        edit(basic);
+        data.SetData(typeof(BasicData), basic);
+    }
 
     // The tutorial level with one hand-written wave map, so keys can be left out.
     private static void SetWaveMap(GameDataBase game, params (string Key, byte[] Value)[] entries)
