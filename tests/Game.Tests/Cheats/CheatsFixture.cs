@@ -57,11 +57,25 @@ public abstract class CheatsFixture : HudFixture
 
     protected CheatTabView Tab(string name) => Window.GetTab(name) ?? throw new InvalidOperationException("No tab " + name);
 
+    /// <summary>The row named <paramref name="prefixAndName"/>, scrolled into view when its tab is shown.</summary>
     protected SceneObject Row(string tab, string prefixAndName)
     {
-        foreach (var row in Tab(tab).Items)
-            if (row.Name == prefixAndName) return row;
+        var items = Tab(tab).Items;
+        for (int i = 0; i < items.Count; i++)
+        {
+            if (items[i].Name != prefixAndName) continue;
+            if (Window.ShownTab == tab) ScrollTo(i, items.Count);
+            return items[i];
+        }
         throw new InvalidOperationException("No row " + prefixAndName + " in " + tab);
+    }
+
+    /// <summary>Scrolls the items area so that row <paramref name="index"/> of <paramref name="count"/> shows.</summary>
+    protected void ScrollTo(int index, int count)
+    {
+        var scroll = Window.ItemsArea!.SceneObject.GetComponentInParent<ScrollRect>()!;
+        scroll.NormalizedPosition = new Vector2(0f, count <= 1 ? 1f : 1f - index / (float)(count - 1));
+        Step();
     }
 
     /// <summary>Opens <paramref name="dropdown"/> by a tap and taps its option <paramref name="text"/>.</summary>

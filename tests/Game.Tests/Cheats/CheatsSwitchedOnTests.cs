@@ -78,6 +78,7 @@ public sealed class CheatsSwitchedOnTests : CheatsFixture
     {
         StartSwitchedOn();
         OpenWithButton();
+        Row(CheatsController.GENERAL_TAB, "Selector " + CheatsController.FPS_LOCK);
         var dropdown = Window.GetSelector(CheatsController.FPS_LOCK)!;
 
         Choose(dropdown, option);
@@ -93,6 +94,7 @@ public sealed class CheatsSwitchedOnTests : CheatsFixture
         StartSwitchedOn();
         OpenWithButton();
         Cheats.UpdateSelectorOptions(CheatsController.FPS_LOCK, ["fast", "-5", "30"], null);
+        Row(CheatsController.GENERAL_TAB, "Selector " + CheatsController.FPS_LOCK);
         var dropdown = Window.GetSelector(CheatsController.FPS_LOCK)!;
 
         Choose(dropdown, "fast");
@@ -166,6 +168,7 @@ public sealed class CheatsSwitchedOnTests : CheatsFixture
         Assert.True(counter.ActiveInHierarchy);
 
         OpenWithButton();
+        Row(CheatsController.GENERAL_TAB, "Toggle " + CheatsController.FPS_ALWAYS_ON);
         Tap(toggle);
         Assert.Same(home, counter.Parent);
         Assert.Equal(sibling, counter.SiblingIndex);
@@ -176,9 +179,6 @@ public sealed class CheatsSwitchedOnTests : CheatsFixture
     {
         StartSwitchedOn();
         OpenWithButton();
-        // The last item of the tab sits below the fold.
-        Window.ItemsArea!.SceneObject.GetComponentInParent<ScrollRect>()!.NormalizedPosition = Vector2.Zero;
-        Step();
 
         Tap(Row(CheatsController.GENERAL_TAB, "Button " + CheatsController.EXCEPTION).GetComponent<Button>()!);
 

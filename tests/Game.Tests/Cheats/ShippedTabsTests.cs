@@ -75,13 +75,6 @@ public sealed class ShippedTabsTests : CheatsFixture
         Assert.True(Cheats.IsOpen);
     }
 
-    private void ScrollTo(int index, int count)
-    {
-        var scroll = Window.ItemsArea!.SceneObject.GetComponentInParent<ScrollRect>()!;
-        scroll.NormalizedPosition = new Vector2(0f, count <= 1 ? 1f : 1f - index / (float)(count - 1));
-        Step();
-    }
-
     /// <summary>Drives the row's control as a player would and checks that the tap reached it.</summary>
     private void Act(SceneObject row)
     {
