@@ -56,7 +56,10 @@ public sealed class CheatsSwitchedOnTests : CheatsFixture
         Cheats.RegisterTab(ButtonTab("Extra"));
         Cheats.AddOnCertainTabOpenCallback("Extra", () => opened.Add("Extra"));
         Cheats.AddOnCertainTabOpenCallback(CheatsController.GENERAL_TAB, () => opened.Add("General"));
+        Cheats.AddOnOpenCheatsWindowCallback(() => opened.Add("window"));
         OpenWithButton();
+        Assert.Equal(["window"], opened);
+        opened.Clear();
 
         Tap(Tab(CheatsController.GENERAL_TAB).HeaderButton!);
         Assert.Empty(opened);

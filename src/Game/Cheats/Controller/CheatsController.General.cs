@@ -5,6 +5,7 @@ using Bulwark.Engine.Rendering;
 using Bulwark.Game.Cheats.Model;
 using Bulwark.Game.Cheats.View;
 using Bulwark.Game.Save;
+using Bulwark.Game.View.UI;
 
 namespace Bulwark.Game.Cheats.Controller;
 
@@ -57,7 +58,7 @@ public sealed partial class CheatsController
 
     private void DisableUi()
     {
-        _window?.Close(Bulwark.Game.View.UI.PanelCloseOptions.Instant);
+        _window?.Close(PanelCloseOptions.Instant);
         _mainCanvas.SceneObject.SetActive(false);
     }
 
