@@ -115,4 +115,38 @@ public sealed class ScriptedBattleTests : HubFixture
         Assert.Empty(UnexpectedErrors());
         Assert.Equal([BattleLog.WIN], ResultErrors());
     }
+
+    /// <summary>
+    /// A plain recipe for the first missions: MiniGuns on the fixed walls nearest the base, each raised to level 3.
+    /// </summary>
+    [Theory]
+    [InlineData(1, 4)]
+    [InlineData(2, 4)]
+    [InlineData(3, 8)]
+    public void TheFirstMissionsAreWonByMiniGunsOnTheWallsNearestTheBase(int mission, int towers)
+    {
+        WriteSave(new HubSnapshot { CurrentEnergy = 30, LastEnergyRefillTime = Start.Ticks, LastOpenedMissionIndex = mission, LastSelectedMissionIndex = mission - 1 });
+        Launch();
+        Player = new PlayerDriver(World, Input, Scope);
+        Player.Click(Hub.HubWindow!.StartMissionButton!);
+        Assert.Equal(mission, Hub.CurrentMissionIndex);
+        var grid = Resolve<GridController>(Scope);
+        var basis = grid.BaseArea;
+        var centre = new Vector2(basis.X + basis.Width * 0.5f, basis.Y + basis.Height * 0.5f);
+        var cells = new List<GridPosition>();
+        for (int x = 0; x < grid.Width; x++)
+            for (int y = 0; y < grid.Height; y++)
+                if (grid.CanPlaceTower(new GridPosition(x, y), 1, 1)) cells.Add(new GridPosition(x, y));
+        var nearest = cells.OrderBy(c => Vector2.DistanceSquared(new Vector2(c.X + 0.5f, c.Y + 0.5f), centre)).Take(towers).ToArray();
+        for (int i = 0; i < towers * 3; i++) Resolve<IAddItems>(Scope).AddItem("MiniGun");
+        Player.Frames(2);
+        for (int level = 0; level < 3; level++)
+            foreach (var cell in nearest) Place("MiniGun", cell);
+
+        Player.StartWaves();
+        Assert.True(Player.Until(() => Hub.LevelCompleteView!.SceneObject.ActiveInHierarchy, MISSION_SECONDS), "no result");
+        var mobs = Resolve<MobsController>(Scope);
+        Assert.True(LevelCompleteStateView.WIN_LOC == Hub.LevelCompleteView!.CaptionKey, $"mission {mission} lost in wave {mobs.CurrentWaveIndex} after {Player.FramesPlayed / 30} s");
+        Assert.Empty(UnexpectedErrors());
+    }
 }
