@@ -37,6 +37,7 @@ public sealed class RandomInputSoakTests : HubFixture
         int frames = ReadInt(FRAMES_VARIABLE, DEFAULT_FRAMES);
         int seed = ReadInt(SEED_VARIABLE, 2026);
         _random = new Random(seed);
+        World.Random.Reseed(seed);
         WriteSave(new HubSnapshot { CurrentEnergy = 30, LastEnergyRefillTime = Start.Ticks, LastOpenedMissionIndex = 8 });
         Launch();
         _player = new PlayerDriver(World, Input, Scope)

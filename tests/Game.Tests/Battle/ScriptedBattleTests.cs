@@ -16,8 +16,12 @@ public sealed class ScriptedBattleTests : HubFixture
 
     private PlayerDriver Player = null!;
 
+    /// <summary>The game's random numbers for every scripted run, so a run plays the same each time.</summary>
+    public const int SEED = 1;
+
     private void LaunchInHub()
     {
+        World.Random.Reseed(SEED);
         WriteSave(new HubSnapshot { CurrentEnergy = 30, LastEnergyRefillTime = Start.Ticks, LastOpenedMissionIndex = 1 });
         Launch();
         Player = new PlayerDriver(World, Input, Scope);
@@ -125,6 +129,7 @@ public sealed class ScriptedBattleTests : HubFixture
     [InlineData(3, 8)]
     public void TheFirstMissionsAreWonByMiniGunsOnTheWallsNearestTheBase(int mission, int towers)
     {
+        World.Random.Reseed(SEED);
         WriteSave(new HubSnapshot { CurrentEnergy = 30, LastEnergyRefillTime = Start.Ticks, LastOpenedMissionIndex = mission, LastSelectedMissionIndex = mission - 1 });
         Launch();
         Player = new PlayerDriver(World, Input, Scope);
