@@ -127,7 +127,9 @@ public sealed class ScriptedBattleTests : HubFixture
     [InlineData(1, 4)]
     [InlineData(2, 4)]
     [InlineData(3, 8)]
-    public void TheFirstMissionsAreWonByMiniGunsOnTheWallsNearestTheBase(int mission, int towers)
+    [InlineData(4, 10)]
+    [InlineData(5, 10)]
+    public void TheFirstFiveMissionsAreWonByMiniGunsOnTheWallsNearestTheBase(int mission, int towers)
     {
         World.Random.Reseed(SEED);
         WriteSave(new HubSnapshot { CurrentEnergy = 30, LastEnergyRefillTime = Start.Ticks, LastOpenedMissionIndex = mission, LastSelectedMissionIndex = mission - 1 });
