@@ -57,6 +57,8 @@ public sealed class RandomInputSoakTests : HubFixture
             PlayOneAction();
             var stray = Errors().Where(e => !BattleLog.IsExpected(e)).ToArray();
             Assert.True(stray.Length == 0, $"seed {seed}, frame {_player.FramesPlayed}: {string.Join(" | ", stray)}");
+            // Checked lines go, so the captured log does not count as the game's memory.
+            LogSink.Clear();
         }
         Input.ReleaseAll();
         _player.Frames(2);
@@ -147,7 +149,12 @@ public sealed class RandomInputSoakTests : HubFixture
                         _missionsPlayed.Add(Hub.CurrentMissionIndex);
                     }
                 }
-                else _player.Seconds(5f);
+                else
+                {
+                    // Out of energy: the player comes back a quarter of an hour later.
+                    Clock.UtcNow += TimeSpan.FromMinutes(15);
+                    _player.Seconds(2f);
+                }
                 break;
         }
     }
