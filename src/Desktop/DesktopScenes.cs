@@ -11,6 +11,12 @@ internal static class DesktopScenes
     /// <summary>Started when no scene is named: the game itself, through the loading scene into the main scene.</summary>
     public const string DEFAULT = LoadingSceneBuilder.SCENE_NAME;
 
+    /// <summary>
+    /// Started headless when no scene is named: the game's main scene directly, since no one can accept the consent
+    /// popup there, and without consent nothing is sent.
+    /// </summary>
+    public const string HEADLESS_DEFAULT = MainSceneBuilder.SCENE_NAME;
+
     public const string LOADING_SCENE = "loading";
 
     /// <param name="level">The level index the "level" and "hud" scenes load.</param>
