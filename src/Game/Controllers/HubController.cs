@@ -88,6 +88,12 @@ public sealed partial class HubController : IInitializable, IPostInitializable, 
 
     internal IReadOnlyList<HubMissionSlotData> Missions => _missions;
 
+    /// <summary>Replaces the late-injected focus listeners, for checks of a listener that fails.</summary>
+    internal IReadOnlyList<IApplicationFocus> FocusListeners
+    {
+        set => _focusListeners = value ?? [];
+    }
+
     // Missing data keeps the shipped defaults, so the hub still opens and says so once in the log.
     private BasicData.EnergyData EnergyData => _gd?.Item1?.Energy ?? DefaultEnergy;
 

@@ -198,4 +198,47 @@ public sealed class HubFlowTests : HubFixture
 
         Assert.True(Hub.HubWindow!.IsOpen);
     }
+
+    [Fact]
+    public void ALevelThatFailsToLoadLogsAndReopensTheHub()
+    {
+        LaunchInHub(opened: 3);
+
+        Hub.StartMission(99);
+
+        Assert.Contains(Errors(), m => m.StartsWith("Level 99 could not be loaded", StringComparison.Ordinal));
+        Assert.False(Hub.IsMissionRunning);
+        Assert.True(Hub.HubWindow!.IsOpen);
+        Assert.True(Hub.CurrencyPanel!.SceneObject.ActiveSelf);
+        Assert.Null(Level.CurrentLocation);
+    }
+
+    [Fact]
+    public void AFailingFocusListenerNeitherSilencesTheOthersNorSkipsTheSave()
+    {
+        LaunchInHub(opened: 3);
+        var heard = new List<bool>();
+        Hub.FocusListeners = [new ThrowingFocus(), new RecordingFocus(heard)];
+        Click(Hub.HubWindow!.StartMissionButton!);
+        Hub.CheatWinLevel();
+
+        World.SetFocus(false);
+        World.DrainBeforeExit(TimeSpan.FromSeconds(5));
+
+        Assert.Equal([false], heard);
+        Assert.Contains(LogSink.Entries, e => e.Message.Contains("focus probe", StringComparison.Ordinal));
+        SaveSystem.ResetForTests();
+        SaveSystem.Init(Folder);
+        Assert.Equal(4, new Save<HubSnapshot>(HubController.HUB_SAVE_KEY, new HubSnapshot()).Data.LastOpenedMissionIndex);
+    }
+
+    private sealed class ThrowingFocus : IApplicationFocus
+    {
+        public void ChangeApplicationFocus(bool focus) => throw new InvalidOperationException("focus probe");
+    }
+
+    private sealed class RecordingFocus(List<bool> heard) : IApplicationFocus
+    {
+        public void ChangeApplicationFocus(bool focus) => heard.Add(focus);
+    }
 }
