@@ -48,8 +48,9 @@ internal static class DesktopScenes
         scenes.Add(SiegeScene.NAME, scene => SiegeScene.Build(scene, level));
         scenes.Add(TowersScene.NAME, TowersScene.Build);
         scenes.Add(TowerGalleryScene.NAME, TowerGalleryScene.Build);
-        scenes.Add(HubScene.NAME, scene => HubScene.Build(scene, withSettings: false));
-        scenes.Add(HubScene.SETTINGS_NAME, scene => HubScene.Build(scene, withSettings: true));
+        scenes.Add(HubScene.NAME, scene => HubScene.Build(scene, null));
+        scenes.Add(HubScene.SETTINGS_NAME, scene => HubScene.Build(scene, HubScene.OpenSettings));
+        scenes.Add(HubScene.RESULT_NAME, scene => HubScene.Build(scene, HubScene.WinTheMission));
         return scenes;
     }
 }
