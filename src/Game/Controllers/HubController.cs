@@ -88,6 +88,12 @@ public sealed partial class HubController : IInitializable, IPostInitializable, 
 
     internal IReadOnlyList<HubMissionSlotData> Missions => _missions;
 
+    /// <summary>Replaces the late-injected level listeners the result is announced to, for checks that count the calls.</summary>
+    internal IReadOnlyList<ILevelLoad> LevelLoads
+    {
+        set => _levelLoads = value ?? [];
+    }
+
     /// <summary>Replaces the late-injected focus listeners, for checks of a listener that fails.</summary>
     internal IReadOnlyList<IApplicationFocus> FocusListeners
     {

@@ -232,6 +232,30 @@ public sealed class HubFlowTests : HubFixture
         Assert.Equal(4, new Save<HubSnapshot>(HubController.HUB_SAVE_KEY, new HubSnapshot()).Data.LastOpenedMissionIndex);
     }
 
+    [Fact]
+    public void EveryLevelListenerHearsTheResultOnceAndAtOnce()
+    {
+        LaunchInHub(opened: 3);
+        Click(Hub.HubWindow!.StartMissionButton!);
+        var first = new CountingLevelLoad();
+        var second = new CountingLevelLoad();
+        Hub.LevelLoads = [first, second];
+
+        Hub.ReturnToHub(LevelCompleteReason.Lose);
+        Hub.ReturnToHub(LevelCompleteReason.Win);
+
+        Assert.Equal((1, 1), (first.Completed, second.Completed));
+        Assert.NotNull(Level.CurrentLocation);
+    }
+
+    private sealed class CountingLevelLoad : Bulwark.Game.Locations.ILevelLoad
+    {
+        public int Completed;
+        public void LevelLoaded() { }
+        public void LevelCompleted() => Completed++;
+        public void LevelUnloaded() { }
+    }
+
     private sealed class ThrowingFocus : IApplicationFocus
     {
         public void ChangeApplicationFocus(bool focus) => throw new InvalidOperationException("focus probe");
