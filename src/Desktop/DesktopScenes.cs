@@ -51,6 +51,7 @@ internal static class DesktopScenes
         scenes.Add(HubScene.NAME, scene => HubScene.Build(scene, null));
         scenes.Add(HubScene.SETTINGS_NAME, scene => HubScene.Build(scene, HubScene.OpenSettings));
         scenes.Add(HubScene.RESULT_NAME, scene => HubScene.Build(scene, HubScene.WinTheMission));
+        scenes.Add(CheatsScene.NAME, scene => CheatsScene.Build(scene, level));
         return scenes;
     }
 }
