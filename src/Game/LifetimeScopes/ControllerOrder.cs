@@ -36,7 +36,7 @@ public static class ControllerOrder
         ("CheatsController", typeof(CheatsController)),
         ("GameTimeBootstrap", null),
         ("SpatialCollisionController", typeof(SpatialCollisionController)),
-        ("PlayerCharacterController", null),
+        ("PlayerCharacterController", typeof(PlayerCharacterController)),
         ("TowersController", null),
         ("ProjectileController", null),
         ("HubController", null),

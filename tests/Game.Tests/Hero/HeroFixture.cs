@@ -1,0 +1,133 @@
+using System.Numerics;
+using Bulwark.Engine.Core;
+using Bulwark.Engine.DI;
+using Bulwark.Engine.Input;
+using Bulwark.Engine.IO;
+using Bulwark.Engine.Logging;
+using Bulwark.Engine.Scene;
+using Bulwark.Engine.UI;
+using Bulwark.Game.BattleGrid;
+using Bulwark.Game.Controllers;
+using Bulwark.Game.GameData;
+using Bulwark.Game.LifetimeScopes;
+using Bulwark.Game.Locations;
+using Bulwark.Game.Save;
+using Bulwark.Game.Templates;
+using Bulwark.Game.Tests.DataTool;
+using Bulwark.Game.View.UI;
+using Data;
+
+namespace Bulwark.Game.Tests.Hero;
+
+/// <summary>
+/// The shipped levels and data in a container built by the composition root, with the hero and test doubles for the
+/// controllers that are not part of these tests; keys drive the joystick through the input simulator.
+/// </summary>
+public class HeroFixture : IDisposable
+{
+    public const float FRAME = 1f / 30f;
+
+    public readonly World World = new();
+    public readonly CaptureLogSink Log = new();
+    public readonly InputSimulator Input = new();
+    public readonly string Folder = Path.Combine(Path.GetTempPath(), "bulwark-hero-" + Guid.NewGuid().ToString("N"));
+    private readonly IDisposable _sink;
+
+    public HeroFixture(Action<GameDataBase>? editData = null, params Type[] extraControllers)
+    {
+        SaveSystem.ResetForTests();
+        GameLifetimeScope.ResetForTests();
+        Directory.CreateDirectory(Folder);
+        Resources.Store = new FileResourceStore(Path.Combine(RepoPaths.Root, "assets", "Resources"));
+        _sink = EngineLog.AddSink(Log);
+        World.Input.Source = Input;
+        RegisterTemplates();
+
+        var data = GameDataBase.Decode(File.ReadAllBytes(RepoPaths.GameData));
+        editData?.Invoke(data);
+        GameLifetimeScope.LoadedGameData = data;
+
+        var canvasObject = SceneObject.CreateUI("MainCanvas");
+        canvasObject.AddComponent<Canvas>();
+        MainCanvas = canvasObject.AddComponent<MainCanvasView>();
+        MainCanvas.SafeAreaParent = canvasObject.Transform;
+
+        var root = new SceneObject("Root");
+        root.SetActive(false);
+        Scope = root.AddComponent<GameLifetimeScope>();
+        Scope.DataFolder = Folder;
+        Scope._mainCanvas = MainCanvas;
+        Scope.ControllerTypes =
+        [
+            typeof(TestCamera), typeof(GridController), typeof(LevelPathController), typeof(LocationController), typeof(TestMobs),
+            typeof(SpatialCollisionController), typeof(RecordingAudio), .. ControllersUnderTest(), .. extraControllers,
+        ];
+        Scope.FactoryTypes = [];
+        root.SetActive(true);
+    }
+
+    public GameLifetimeScope Scope { get; }
+
+    public MainCanvasView MainCanvas { get; }
+
+    public T Get<T>() where T : class => (T)Scope.Container!.Resolve(typeof(T));
+
+    public PlayerCharacterController Hero => Get<PlayerCharacterController>();
+
+    public TestMobs Mobs => Get<TestMobs>();
+
+    public ILocationLoader Levels => Get<ILocationLoader>();
+
+    public IGridQuery Grid => Get<IGridQuery>();
+
+    public RecordingAudio Audio => Get<RecordingAudio>();
+
+    /// <summary>Registers the templates the composition root registers in the game.</summary>
+    protected virtual void RegisterTemplates() => HeroTemplates.RegisterAll();
+
+    protected virtual Type[] ControllersUnderTest() => [typeof(PlayerCharacterController), typeof(RecordingRewards)];
+
+    public void Frames(int count, float dt = FRAME)
+    {
+        for (int i = 0; i < count; i++) World.Step(dt);
+    }
+
+    public void Seconds(float seconds) => Frames((int)MathF.Round(seconds / FRAME));
+
+    public void Hold(Key key, int frames)
+    {
+        Input.SetKey(key, true);
+        Frames(frames);
+        Input.SetKey(key, false);
+    }
+
+    /// <summary>World position of the centre of a cell of the loaded level.</summary>
+    public Vector3 Cell(int x, int y) => Grid.GridToWorld(new GridPosition(x, y));
+
+    public string[] Errors() => Log.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Message).ToArray();
+
+    public virtual void Dispose()
+    {
+        _sink.Dispose();
+        World.Dispose();
+        Resources.ResetForTests();
+        SaveSystem.ResetForTests();
+        GameLifetimeScope.ResetForTests();
+        try { Directory.Delete(Folder, true); }
+        catch (IOException) { }
+    }
+
+    /// <summary>Replaces one record type of the data with an edited copy.</summary>
+    public static void Edit<T>(GameDataBase data, Action<T> edit) where T : class
+    {
+        var value = data.GetData<T>() ?? throw new InvalidOperationException(typeof(T).Name + " is not in the data.");
+        edit(value);
+        data.SetData(typeof(T), value);
+    }
+
+    public static void EditRows<T>(GameDataBase data, Func<T[], T[]> edit) where T : class
+    {
+        var rows = data.GetData<T[]>() ?? throw new InvalidOperationException(typeof(T).Name + " is not in the data.");
+        data.SetData(typeof(T), edit(rows));
+    }
+}
