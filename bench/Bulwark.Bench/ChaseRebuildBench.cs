@@ -11,6 +11,7 @@ namespace Bulwark.Bench;
 /// 10 frames. Each invocation is one frame, so the percentile columns give the frame-time distribution.
 /// </summary>
 [MemoryDiagnoser]
+[MinColumn, MedianColumn, Q3Column, MaxColumn]
 [InvocationCount(1)]
 [IterationCount(400)]
 [WarmupCount(40)]
@@ -20,6 +21,8 @@ public class ChaseRebuildBench
     private const int WALKERS = 150;
     private const int FRAMES_PER_ANCHOR = 10;
     private const float STEP_DISTANCE = 0.1f;
+    // A mob this close to the hero stops and fights instead of asking for a route.
+    private const float ATTACK_RANGE = 0.5f;
 
     private readonly GridController _grid = new();
     private World _world = null!;
@@ -73,6 +76,9 @@ public class ChaseRebuildBench
         int moved = 0;
         for (int i = 0; i < _handles.Length; i++)
         {
+            float dx = _positions[i].X - hero.X;
+            float dz = _positions[i].Z - hero.Z;
+            if (dx * dx + dz * dz <= ATTACK_RANGE * ATTACK_RANGE) continue;
             if (!_path.TryMovePathFollowerToTarget(_handles[i], _positions[i], hero, STEP_DISTANCE, out LevelPathFollowerMoveResult result, out _))
                 continue;
             _positions[i] = result.Position;

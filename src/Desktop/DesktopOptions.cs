@@ -21,6 +21,11 @@ internal sealed record DesktopOptions
     /// <summary>A fontconfig family or a font file for text (default DejaVu Sans).</summary>
     public string? Font { get; init; }
 
+    /// <summary>The language for this run only ("en" or "ru"); the stored choice stays as it is.</summary>
+    public string? Language { get; init; }
+
+    public static readonly string[] LANGUAGES = ["en", "ru"];
+
     public const string USAGE = """
         Usage: Bulwark [options]
           --headless            run without a window (null renderer and audio, 1/30 s per frame); needs --frames
@@ -33,6 +38,7 @@ internal sealed record DesktopOptions
           --content DIR         read the game's resources from DIR
           --data DIR            keep saves and logs in DIR
           --font FAMILY|FILE    the font for text (default DejaVu Sans, found with fc-match)
+          --lang en|ru          show this run in English or Russian, leaving the saved choice alone
           --help                this text
         """;
 
@@ -94,6 +100,15 @@ internal sealed record DesktopOptions
                 case "--font":
                     if (!TryValue(args, ref i, a, out var font, out error)) return false;
                     options = options with { Font = font };
+                    break;
+                case "--lang":
+                    if (!TryValue(args, ref i, a, out var lang, out error)) return false;
+                    if (Array.IndexOf(LANGUAGES, lang) < 0)
+                    {
+                        error = $"--lang needs en or ru, got '{lang}'.";
+                        return false;
+                    }
+                    options = options with { Language = lang };
                     break;
                 default:
                     error = $"Unknown option '{a}'.";

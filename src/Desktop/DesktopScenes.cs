@@ -1,5 +1,6 @@
 using Bulwark.Desktop.Scenes;
 using Bulwark.Engine.Hosting;
+using Bulwark.Game.LifetimeScopes;
 using Bulwark.Game.Scenes;
 
 namespace Bulwark.Desktop;
@@ -12,11 +13,12 @@ internal static class DesktopScenes
 
     /// <param name="level">The level index the "level" scene loads.</param>
     /// <param name="dataFolder">Where the game's main scene keeps its save file.</param>
-    public static VisualScenes Create(int level = 0, string? dataFolder = null)
+    /// <param name="platform">The device services of the main scene; an offline set when null.</param>
+    public static VisualScenes Create(int level = 0, string? dataFolder = null, PlatformServices? platform = null)
     {
         var scenes = new VisualScenes();
         if (dataFolder != null)
-            scenes.Add(MainSceneBuilder.SCENE_NAME, scene => new MainSceneBuilder(dataFolder).Build(scene));
+            scenes.Add(MainSceneBuilder.SCENE_NAME, scene => new MainSceneBuilder(dataFolder, platform: platform).Build(scene));
         scenes.Add(ShowcaseScene.NAME, ShowcaseScene.Build);
         scenes.Add(CamerasScene.NAME, CamerasScene.Build);
         scenes.Add(UiCanvasScene.NAME, UiCanvasScene.Build);

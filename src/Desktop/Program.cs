@@ -4,6 +4,8 @@ using Bulwark.Engine.Hosting;
 using Bulwark.Engine.IO;
 using Bulwark.Engine.Logging;
 using Bulwark.Engine.Raylib;
+using Bulwark.Game.Controllers;
+using Bulwark.Game.LifetimeScopes;
 
 namespace Bulwark.Desktop;
 
@@ -19,8 +21,14 @@ public static class Program
 
     public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
 
-    internal static int Run(string[] args, TextWriter output, TextWriter errors) =>
-        Run(args, output, errors, DesktopScenes.Create(DesktopOptions.TryParse(args, out var options, out _) ? options.Level : 0, AppPaths.FromArgs(args).DataFolder));
+    internal static int Run(string[] args, TextWriter output, TextWriter errors)
+    {
+        bool parsed = DesktopOptions.TryParse(args, out var options, out _);
+        var paths = AppPaths.FromArgs(args);
+        // Headless runs are tests and soaks: they never reach the network.
+        var platform = PlatformServices.ForDevice(paths.PreferencesPath, online: !(parsed && options.Headless));
+        return Run(args, output, errors, DesktopScenes.Create(parsed ? options.Level : 0, paths.DataFolder, platform));
+    }
 
     internal static int Run(string[] args, TextWriter output, TextWriter errors, VisualScenes scenes)
     {
@@ -56,6 +64,12 @@ public static class Program
         // Installed before the first scene, so every await in game code resumes on this thread.
         world.MainThread.Install();
         if (options.Seed is { } seed) world.Random.Reseed(seed);
+        LocalizationController.UseLanguageForThisRun(options.Language switch
+        {
+            "ru" => CurrentLanguage.Russian,
+            "en" => CurrentLanguage.English,
+            _ => null,
+        });
         var audio = AudioSystem.Install(world, options.Headless ? new NullAudioBackend("the game runs headless") : new RaylibAudioBackend());
         world.Rendering.Materials.RegisterInto(Resources.Store);
         scenes.RegisterInto(world.Scenes);

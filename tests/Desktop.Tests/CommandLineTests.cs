@@ -62,6 +62,7 @@ public sealed class CommandLineTests
     [InlineData("--screenshot needs --frames", "--screenshot", "a.png")]
     [InlineData("--seed needs a whole number", "--headless", "--frames", "1", "--seed", "x")]
     [InlineData("Unknown option '--fast'", "--fast")]
+    [InlineData("--lang needs en or ru, got 'fr'", "--lang", "fr")]
     public void BadCommandLinesExitWithUsageCodeAndSayWhy(string message, params string[] args)
     {
         var output = new StringWriter();
@@ -73,8 +74,8 @@ public sealed class CommandLineTests
     [Fact]
     public void OptionsPassThroughTheirValues()
     {
-        Assert.True(DesktopOptions.TryParse(["--seed", "-7", "--content", "c", "--data", "d", "--font", "Noto Sans", "--scene", "showcase"], out var o, out _));
-        Assert.Equal((-7, "c", "d", "Noto Sans", "showcase"), (o.Seed, o.Content, o.Data, o.Font, o.Scene));
+        Assert.True(DesktopOptions.TryParse(["--seed", "-7", "--content", "c", "--data", "d", "--font", "Noto Sans", "--scene", "showcase", "--lang", "ru"], out var o, out _));
+        Assert.Equal((-7, "c", "d", "Noto Sans", "showcase", "ru"), (o.Seed, o.Content, o.Data, o.Font, o.Scene, o.Language));
     }
 
     [Fact]

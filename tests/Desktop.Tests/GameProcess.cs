@@ -27,6 +27,9 @@ internal static class GameProcess
         }
     }
 
+    /// <summary>A private config folder for every run of the test process.</summary>
+    public static string ConfigHome { get; } = Path.Combine(Path.GetTempPath(), "bulwark-config-" + Guid.NewGuid().ToString("N"));
+
     public static string? FindOnPath(string tool)
     {
         foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
@@ -48,6 +51,8 @@ internal static class GameProcess
             UseShellExecute = false,
             WorkingDirectory = Path.GetDirectoryName(dll)!,
         };
+        // The player's own prefs.json must never be written by a test run.
+        psi.Environment["XDG_CONFIG_HOME"] = ConfigHome;
         foreach (var w in wrapper.Skip(1)) psi.ArgumentList.Add(w);
         if (wrapper.Length > 0) psi.ArgumentList.Add("dotnet");
         psi.ArgumentList.Add(dll);

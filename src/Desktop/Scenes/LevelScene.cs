@@ -1,9 +1,11 @@
 using System.Numerics;
+using System.Runtime.ExceptionServices;
 using Bulwark.Engine.Rendering;
 using Bulwark.Engine.Scene;
 using Bulwark.Game.BattleGrid;
-using Bulwark.Game.Controllers;
+using Bulwark.Engine.DI;
 using Bulwark.Game.Locations;
+using Bulwark.Game.Scenes;
 
 namespace Bulwark.Desktop.Scenes;
 
@@ -18,12 +20,30 @@ internal static class LevelScene
 
     public static void Build(Scene scene, int levelIndex)
     {
-        var grid = new GridController();
-        var collision = new SpatialCollisionController();
-        var loader = new LocationController(grid, grid, grid, new LevelPathController(grid, grid), collision, collision);
-        loader.Initialize();
-        loader.Load(levelIndex);
+        // The game's own composition root wires the level; no data folder, so a visual check never writes a save.
+        Exception? failure = null;
+        var root = new MainSceneBuilder("")
+        {
+            OnContainerReady = resolver =>
+            {
+                try
+                {
+                    resolver.Resolve<ILocationLoader>().Load(levelIndex);
+                    AddCamera(scene, resolver.Resolve<IGridQuery>(), resolver.Resolve<ILocationRuntimeProvider>());
+                }
+                catch (Exception e)
+                {
+                    failure = e;
+                }
+            },
+        };
+        root.Build(scene);
+        // Activation logs and swallows what Awake throws; a level that does not load must still fail the scene.
+        if (failure != null) ExceptionDispatchInfo.Throw(failure);
+    }
 
+    private static void AddCamera(Scene scene, IGridQuery grid, ILocationRuntimeProvider loader)
+    {
         var world = scene.World;
         world.Rendering.LightDirection = Vector3.Normalize(new Vector3(-0.4f, -1f, 0.45f));
         var cameraObject = new SceneObject("Main Camera");

@@ -17,6 +17,7 @@ public sealed partial class World : IDisposable
     private readonly List<SceneObject> _destroyBatch = new();
     private readonly List<Component> _componentDestroyBatch = new();
     private readonly List<Func<bool>> _exitWaits = new();
+    private readonly FrameEndQueue _frameEndTasks = new();
 
     public World()
     {
@@ -70,8 +71,18 @@ public sealed partial class World : IDisposable
     public Routine StartRoutine(object owner, System.Collections.IEnumerator body) => Routines.Start(owner, body, Clock);
 
     /// <summary>
+    /// Queues <paramref name="task"/> to run at this frame's end, after the main-thread continuations and before the
+    /// deferred destroys: the place for structural changes found while iterating (a kill, a pool return).
+    /// Main thread only; allocates nothing once the queue for <typeparamref name="TState"/> has warmed up.
+    /// </summary>
+    public void AddFrameEndTask<TState>(IFrameEndTask<TState> task, TState state) => _frameEndTasks.Add(task, state);
+
+    /// <summary>End-of-frame tasks queued and not run yet.</summary>
+    public int PendingFrameEndTaskCount => _frameEndTasks.Count;
+
+    /// <summary>
     /// Runs one frame: input, UI events, Update and Tick, LateUpdate and LateTick, routines and animation, main-thread
-    /// continuations, end-of-frame destruction, then render.
+    /// continuations, end-of-frame tasks and destruction, then render.
     /// </summary>
     public void Step(double realSeconds)
     {
@@ -87,7 +98,7 @@ public sealed partial class World : IDisposable
         Routines.Tick(Clock);
         RunSteps(FrameStage.Animation);
         MainThread.Pump();
-        FlushDestroyed();
+        FlushFrameEnd();
         RunSteps(FrameStage.Render);
     }
 
@@ -153,6 +164,16 @@ public sealed partial class World : IDisposable
 
     internal void EnqueueDestroy(Component c) => _componentDestroyQueue.Add(c);
 
+    /// <summary>
+    /// The frame's end: the queued end-of-frame tasks, then the deferred destroys (those the tasks asked for included).
+    /// Also called by tests that need the frame's end without a frame.
+    /// </summary>
+    public void FlushFrameEnd()
+    {
+        _frameEndTasks.Run();
+        FlushDestroyed();
+    }
+
     /// <summary>Destroys what was marked this frame. Also called by tests that need the frame's end without a frame.</summary>
     public void FlushDestroyed()
     {
@@ -192,6 +213,7 @@ public sealed partial class World : IDisposable
     {
         Scenes.UnloadAll();
         Routines.Clear();
+        _frameEndTasks.Clear();
         if (ReferenceEquals(_current, this)) _current = null;
     }
 }

@@ -92,6 +92,30 @@ public sealed class TweenRunner : IFrameStep
         if (!_updating) Compact();
     }
 
+    /// <summary>
+    /// Tweens <paramref name="property"/> of <paramref name="target"/> to <paramref name="end"/> without a closure, so
+    /// a start allocates nothing once the pool is warm. Values of float, Vector2, Vector3 and Color.
+    /// </summary>
+    public Tween To<TTarget, TValue>(TTarget target, TweenProperty<TTarget, TValue> property, TValue end, float duration)
+        where TTarget : class
+        where TValue : struct
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        ArgumentNullException.ThrowIfNull(property);
+        ValueTween<TValue> core = RentValue<TValue>();
+        core.Setup(target, property, end, duration);
+        return new Tween(core);
+    }
+
+    private ValueTween<TValue> RentValue<TValue>() where TValue : struct
+    {
+        if (typeof(TValue) == typeof(float)) return (ValueTween<TValue>)(object)Rent<FloatTween>();
+        if (typeof(TValue) == typeof(System.Numerics.Vector2)) return (ValueTween<TValue>)(object)Rent<Vector2Tween>();
+        if (typeof(TValue) == typeof(System.Numerics.Vector3)) return (ValueTween<TValue>)(object)Rent<Vector3Tween>();
+        if (typeof(TValue) == typeof(Rendering.Color)) return (ValueTween<TValue>)(object)Rent<ColorTween>();
+        throw new NotSupportedException($"Tweens of {typeof(TValue).Name} are not supported; use float, Vector2, Vector3 or Color.");
+    }
+
     internal void MarkForCompaction() => _needsCompaction = true;
 
     internal T Rent<T>() where T : TweenCore

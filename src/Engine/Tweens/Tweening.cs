@@ -12,6 +12,12 @@ public static class Tweening
 {
     public static TweenRunner Runner => TweenRunner.Of(World.Current);
 
+    /// <summary>Tweens a property of a target without a closure; see <see cref="TweenRunner.To{TTarget, TValue}"/>.</summary>
+    public static Tween To<TTarget, TValue>(TTarget target, TweenProperty<TTarget, TValue> property, TValue end, float duration)
+        where TTarget : class
+        where TValue : struct
+        => Runner.To(target, property, end, duration);
+
     public static Tween To(Func<float> getter, Action<float> setter, float end, float duration)
     {
         var core = Runner.Rent<FloatTween>();

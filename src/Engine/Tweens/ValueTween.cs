@@ -5,12 +5,24 @@ internal abstract class ValueTween<T> : TweenCore where T : struct
 {
     internal Func<T>? Getter;
     internal Action<T>? Setter;
+
+    // The closure-free form: a shared property and the target it reads and writes.
+    internal ITweenValueAccess<T>? Access;
+    internal object? Target;
     internal T StartValue;
     internal T EndValue;
     internal bool HasExplicitStart;
     internal bool IsFrom;
 
     protected abstract T Lerp(T a, T b, float t);
+
+    internal void Setup(object target, ITweenValueAccess<T> access, T end, float duration)
+    {
+        Target = target;
+        Access = access;
+        EndValue = end;
+        Duration = Math.Max(0f, duration);
+    }
 
     internal void Setup(Func<T> getter, Action<T> setter, T end, float duration)
     {
@@ -25,7 +37,7 @@ internal abstract class ValueTween<T> : TweenCore where T : struct
         if (Started) return;
         Started = true;
         if (HasExplicitStart) return;
-        var current = Getter!();
+        var current = Access != null ? Access.Get(Target!) : Getter!();
         if (IsFrom)
         {
             StartValue = EndValue;
@@ -41,14 +53,20 @@ internal abstract class ValueTween<T> : TweenCore where T : struct
         float k = Duration <= 0f ? 1f : local / Duration;
         if (reversed) k = 1f - k;
         float eased = Easing.Evaluate(Ease, k, Curve);
-        Setter!(Lerp(StartValue, EndValue, eased));
+        Write(Lerp(StartValue, EndValue, eased));
         Invoke(OnUpdateCallback);
     }
 
     internal override void Rewind()
     {
         if (!Started) return;
-        Setter!(Lerp(StartValue, EndValue, Easing.Evaluate(Ease, 0f, Curve)));
+        Write(Lerp(StartValue, EndValue, Easing.Evaluate(Ease, 0f, Curve)));
+    }
+
+    private void Write(T value)
+    {
+        if (Access != null) Access.Set(Target!, value);
+        else Setter!(value);
     }
 
     internal override void ResetForPool()
@@ -56,6 +74,8 @@ internal abstract class ValueTween<T> : TweenCore where T : struct
         base.ResetForPool();
         Getter = null;
         Setter = null;
+        Access = null;
+        Target = null;
         StartValue = default;
         EndValue = default;
         HasExplicitStart = false;

@@ -85,6 +85,26 @@ internal static class RichTextParser
         }
     }
 
+    /// <summary>Text without tags: one plain item per character, reading a span so no string is needed.</summary>
+    public static void ParsePlain(ReadOnlySpan<char> text, float size, List<Item> items, List<string> links)
+    {
+        items.Clear();
+        links.Clear();
+        int i = 0;
+        while (i < text.Length)
+        {
+            int cp;
+            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+            {
+                cp = char.ConvertToUtf32(text[i], text[i + 1]);
+                i += 2;
+            }
+            else cp = text[i++];
+            if (cp == '\r') continue;
+            items.Add(new Item { Codepoint = cp, Size = size, Link = -1 });
+        }
+    }
+
     private static bool HasClose(string text, int from, string name)
         => text.IndexOf("</" + name + ">", from, StringComparison.OrdinalIgnoreCase) >= 0;
 

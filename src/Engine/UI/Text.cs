@@ -11,6 +11,11 @@ namespace Bulwark.Engine.UI;
 public sealed class Text : Graphic, ILayoutElement
 {
     private string _text = "";
+
+    // PERF: counters and timers set their text through a reused char buffer; the string is made only if read.
+    private char[]? _chars;
+    private int _charCount;
+    private bool _isTextInChars;
     private Font? _font;
     private float _fontSize = 36f;
     private TextAnchor _alignment = TextAnchor.UpperLeft;
@@ -54,7 +59,61 @@ public sealed class Text : Graphic, ILayoutElement
     /// <summary>Used by every text without an atlas of its own for its sprite tags.</summary>
     public static SpriteAtlas? DefaultSpriteAtlas { get; set; }
 
-    public string Value { get => _text; set { value ??= ""; if (_text != value) { _text = value; MarkParse(); } } }
+    public string Value
+    {
+        get
+        {
+            if (_isTextInChars)
+            {
+                _text = new string(_chars!, 0, _charCount);
+                _isTextInChars = false;
+            }
+            return _text;
+        }
+        set
+        {
+            value ??= "";
+            if (!_isTextInChars && _text == value) return;
+            _isTextInChars = false;
+            _text = value;
+            MarkParse();
+        }
+    }
+
+    /// <summary>The current text as characters, without making a string.</summary>
+    public ReadOnlySpan<char> Chars => _isTextInChars ? _chars.AsSpan(0, _charCount) : _text.AsSpan();
+
+    /// <summary>
+    /// Sets the text from characters over a reused buffer, so a text changing every frame makes no string.
+    /// Unchanged characters change nothing.
+    /// </summary>
+    public void SetText(ReadOnlySpan<char> chars)
+    {
+        if (chars.SequenceEqual(Chars)) return;
+        if (_chars == null || _chars.Length < chars.Length) _chars = new char[Math.Max(16, chars.Length * 2)];
+        chars.CopyTo(_chars);
+        _charCount = chars.Length;
+        _isTextInChars = true;
+        _text = "";
+        MarkParse();
+    }
+
+    /// <summary>Sets the text to the number in invariant digits, without making a string.</summary>
+    public void SetNumber(long value)
+    {
+        Span<char> digits = stackalloc char[24];
+        value.TryFormat(digits, out int written, default, System.Globalization.CultureInfo.InvariantCulture);
+        SetText(digits[..written]);
+    }
+
+    /// <summary>Sets the text to the number with <paramref name="decimals"/> decimals (0 to 6), without making a string.</summary>
+    public void SetNumber(float value, int decimals)
+    {
+        Span<char> digits = stackalloc char[48];
+        Span<char> format = ['F', (char)('0' + Math.Clamp(decimals, 0, 6))];
+        if (!value.TryFormat(digits, out int written, format, System.Globalization.CultureInfo.InvariantCulture)) written = 0;
+        SetText(digits[..written]);
+    }
     public Font Font { get => _font ?? DefaultFont; set { _font = value; MarkParse(); } }
     public float FontSize { get => _fontSize; set { _fontSize = Math.Max(1f, value); MarkParse(); } }
     public TextAnchor Alignment { get => _alignment; set { _alignment = value; SetVerticesDirty(); } }
@@ -134,7 +193,9 @@ public sealed class Text : Graphic, ILayoutElement
         _linkIds ??= new List<string>();
         if (!_parseDirty) return;
         _parseDirty = false;
-        RichTextParser.Parse(_text, _richText, _fontSize, _spriteAtlas ?? DefaultSpriteAtlas, _items, _linkIds);
+        var chars = Chars;
+        if (!_richText || chars.IndexOf('<') < 0) RichTextParser.ParsePlain(chars, _fontSize, _items, _linkIds);
+        else RichTextParser.Parse(Value, _richText, _fontSize, _spriteAtlas ?? DefaultSpriteAtlas, _items, _linkIds);
     }
 
     private static float Advance(Font font, in RichTextParser.Item it)

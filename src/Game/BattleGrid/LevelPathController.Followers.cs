@@ -11,6 +11,22 @@ public sealed partial class LevelPathController : ILevelPathFollowerProvider
     /// <summary>The clock whose frames the chase budgets count, normally handed in by the container.</summary>
     internal void SetClock(Clock? clock) => _frameClock = clock;
 
+    private readonly ChaseRebuildBudget _chaseRebuildBudget = new();
+    private ChaseAnchorMemo _chaseAnchor;
+
+    internal ChaseRebuildBudget ChaseRebuilds => _chaseRebuildBudget;
+
+    /// <summary>The anchor of a chase target; walkers chasing one target in a frame share the search.</summary>
+    internal bool TryFindChaseAnchor(Vector3 target, out int anchor)
+    {
+        if (_chaseAnchor.TryGet(target.X, target.Z, _blockingEpoch, out bool found, out anchor)) return found;
+        found = TryFindRouteAnchor(target, 0, out anchor);
+        _chaseAnchor.Store(target.X, target.Z, _blockingEpoch, found, anchor);
+        return found;
+    }
+
+    internal bool TryTakeChaseRebuild(int slot) => _frameClock == null || _chaseRebuildBudget.TryTake(_frameClock.FrameCount, slot);
+
     internal PathFollowers Followers => _pathFollowers;
     internal TargetRouteCache TargetRoutes => _targetRouteCache;
 
@@ -432,7 +448,7 @@ public sealed partial class LevelPathController : ILevelPathFollowerProvider
             routeBuildDeferred = false;
             int slot = handle.Id;
             ref FollowerSlot follower = ref _followers[slot];
-            if (!path.TryFindRouteAnchor(targetPosition, 0, out int anchor))
+            if (!path.TryFindChaseAnchor(targetPosition, out int anchor))
             {
                 TryResetFollowerToBaseRoute(path, currentPosition, ref follower);
                 result = default;
@@ -443,8 +459,8 @@ public sealed partial class LevelPathController : ILevelPathFollowerProvider
                 && follower.Retained.MovementCount > 0
                 && follower.TargetPathVersion == path._pathVersion
                 && follower.TargetRouteRevision == path._routeRevision
-                && !follower.ReachedBase
-                && !follower.TeleportPending)
+                && !follower.TeleportPending
+                && (!follower.ReachedBase || IsStandingAtRouteEnd(ref follower, currentPosition)))
             {
                 result = MoveFollower(path, slot, currentPosition, maxDistance);
                 return true;
@@ -462,6 +478,13 @@ public sealed partial class LevelPathController : ILevelPathFollowerProvider
                 result = new LevelPathFollowerMoveResult(currentPosition, false, false);
                 SaveFollowerMoveResult(ref follower, result);
                 return false;
+            }
+
+            // Out of this frame's turns: keep walking the old route until the round robin comes here.
+            if (!path.TryTakeChaseRebuild(slot))
+            {
+                result = MoveFollower(path, slot, currentPosition, maxDistance);
+                return true;
             }
 
             if (!TryBuildFollowerRouteToBase(path, currentPosition, 0, field!, ref follower.Retained, out int n, out Vector3 start, out bool teleported))
@@ -489,6 +512,15 @@ public sealed partial class LevelPathController : ILevelPathFollowerProvider
             }
             return true;
         }
+
+        /// <summary>
+        /// A walker at the end of its chase route, still where its last move left it: a rebuild from there would give
+        /// the same one-point route, so it keeps the one it has.
+        /// </summary>
+        private static bool IsStandingAtRouteEnd(ref FollowerSlot follower, Vector3 currentPosition) =>
+            follower.RuntimePositionKnown
+            && BitConverter.SingleToInt32Bits(follower.RuntimePosition.X) == BitConverter.SingleToInt32Bits(currentPosition.X)
+            && BitConverter.SingleToInt32Bits(follower.RuntimePosition.Z) == BitConverter.SingleToInt32Bits(currentPosition.Z);
 
         /// <summary>A chasing walker goes back to a route toward the base; without one it walks its spawn's route again.</summary>
         public static void TryResetFollowerToBaseRoute(LevelPathController path, Vector3 currentPosition, ref FollowerSlot follower)

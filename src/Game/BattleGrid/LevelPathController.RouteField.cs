@@ -18,6 +18,7 @@ public sealed partial class LevelPathController
         _navWidth = NAV_DENSITY * width - (NAV_DENSITY - 1);
         _navHeight = NAV_DENSITY * height - (NAV_DENSITY - 1);
         _navCellCount = _navWidth * _navHeight;
+        _blockingEpoch++;
 
         _tileSize = tileSize;
         _tileSizeInverse = 1f / tileSize;
@@ -40,6 +41,7 @@ public sealed partial class LevelPathController
         EnsureArrayCapacity(ref _diagonalGateBIndices, n * DIRECTION_COUNT);
         EnsureArrayCapacity(ref _blocked, n);
         EnsureArrayCapacity(ref _blockedCells, _cellCount);
+        EnsureArrayCapacity(ref _blockedNear, _cellCount);
         EnsureArrayCapacity(ref _blockedCellBounds, _cellCount);
         EnsureArrayCapacity(ref _routeTargets, _cellCount);
         _routeField.EnsureCapacity(this);
@@ -49,6 +51,7 @@ public sealed partial class LevelPathController
 
         Array.Clear(_blocked, 0, n);
         Array.Clear(_blockedCells, 0, _cellCount);
+        Array.Clear(_blockedNear, 0, _cellCount);
         _routeField.Reset(this);
         _routePlanPathfinder.Reset(this);
         _wallPlacementState.Reset(this);
@@ -122,13 +125,28 @@ public sealed partial class LevelPathController
 
     internal void MarkPermanentBlockedCell(int x, int y)
     {
+        _blockingEpoch++;
         int cell = x + y * _width;
         _blockedCells[cell] = true;
+        MarkCellNeighbourhood(_blockedNear, x, y);
         BlockedCellBounds bounds = _blockedCellBounds[cell];
         for (int ny = bounds.MinNavY; ny <= bounds.MaxNavY; ny++)
         {
             int row = ny * _navWidth;
             for (int nx = bounds.MinNavX; nx <= bounds.MaxNavX; nx++) _blocked[row + nx] = true;
+        }
+    }
+
+    /// <summary>Flags the cell and its eight neighbours: a point in any of them may fall inside the cell's grown bounds.</summary>
+    internal void MarkCellNeighbourhood(bool[] near, int x, int y)
+    {
+        int minX = Math.Max(0, x - 1);
+        int maxX = Math.Min(_width - 1, x + 1);
+        int maxY = Math.Min(_height - 1, y + 1);
+        for (int ny = Math.Max(0, y - 1); ny <= maxY; ny++)
+        {
+            int row = ny * _width;
+            for (int nx = minX; nx <= maxX; nx++) near[row + nx] = true;
         }
     }
 

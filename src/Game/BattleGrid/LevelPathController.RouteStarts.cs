@@ -51,6 +51,8 @@ public sealed partial class LevelPathController
     internal bool IsLocalPositionClear(Vector3 p, int candidateStamp)
     {
         if (!TryGetNearestGridCoords(p, out int cx, out int cy)) return false;
+        int nearest = cx + cy * _width;
+        if (!_blockedNear[nearest] && _wallPlacementState.IsCandidateNeighbourhoodFree(nearest, candidateStamp)) return true;
         int minX = Math.Max(0, cx - 1);
         int maxX = Math.Min(_width - 1, cx + 1);
         int minY = Math.Max(0, cy - 1);
@@ -167,13 +169,12 @@ public sealed partial class LevelPathController
         int distance = routeField.GetRouteDistance(candidateIndex);
         if (distance == UNREACHABLE_DISTANCE || IsNavBlocked(candidateIndex, candidateStamp)) return;
         Vector3 position = _navPositions[candidateIndex];
-        if (!IsRouteStartSegmentClear(p, position, candidateStamp, routeTargetSegment)) return;
         long cost = (long)distance + CalculateNavOffsetCost(p, position);
-        if (cost < bestCost || (cost == bestCost && candidateIndex < index))
-        {
-            bestCost = cost;
-            index = candidateIndex;
-        }
+        if (cost > bestCost || (cost == bestCost && candidateIndex >= index)) return;
+        // PERF: the sight line is the dear test, so only a candidate that would win pays for it.
+        if (!IsRouteStartSegmentClear(p, position, candidateStamp, routeTargetSegment)) return;
+        bestCost = cost;
+        index = candidateIndex;
     }
 
     /// <summary>
@@ -256,14 +257,17 @@ public sealed partial class LevelPathController
     /// </summary>
     internal static void ConsiderNearestCandidate(int candidateIndex, float score, ref int index, ref float bestScore)
     {
-        if (index == UNSET_INDEX
-            || score < bestScore - NEAREST_SCORE_TOLERANCE
-            || (MathF.Abs(score - bestScore) <= NEAREST_SCORE_TOLERANCE && candidateIndex < index))
+        if (WouldTakeNearestCandidate(candidateIndex, score, index, bestScore))
         {
             index = candidateIndex;
             bestScore = score;
         }
     }
+
+    internal static bool WouldTakeNearestCandidate(int candidateIndex, float score, int index, float bestScore) =>
+        index == UNSET_INDEX
+        || score < bestScore - NEAREST_SCORE_TOLERANCE
+        || (MathF.Abs(score - bestScore) <= NEAREST_SCORE_TOLERANCE && candidateIndex < index);
 
     // ---- chase anchor ----
 
@@ -287,8 +291,10 @@ public sealed partial class LevelPathController
             {
                 int candidate = GetNavIndex(x, y);
                 Vector3 candidatePosition = _navPositions[candidate];
+                float score = GetSqrDistanceXZ(p, candidatePosition);
+                if (!WouldTakeNearestCandidate(candidate, score, index, best)) continue;
                 if (!CanUseRouteAnchor(candidate, p, candidatePosition, candidateStamp)) continue;
-                ConsiderNearestCandidate(candidate, GetSqrDistanceXZ(p, candidatePosition), ref index, ref best);
+                ConsiderNearestCandidate(candidate, score, ref index, ref best);
             }
         }
         return index != UNSET_INDEX;

@@ -29,6 +29,8 @@ public sealed partial class LevelPathController : IWallPlacementProvider
         _placementRouteField.Reset(this);
         _targetRouteCache.EnsureCapacity(this);
         _targetRouteCache.Reset(this);
+        _chaseRebuildBudget.Reset();
+        _chaseAnchor.Reset();
         _pathFollowers.EnsureStagingCapacity(this);
         _wallPlacementState.InvalidatePlacementCache();
     }

@@ -10,6 +10,10 @@ public sealed partial class LevelPathController
     {
         private int[] _candidateBlocked = [];
         private int[] _candidateBlockedCells = [];
+        // Per cell, the last stamp that marked it or a neighbour. Only trusted for the stamp marked last: an older
+        // stamp's marks may have been written over.
+        private int[] _candidateNearStamps = [];
+        private int _lastMarkedStamp;
         private int _candidateStamp;
         private int _candidateStampGeneration;
         private int _blockVersion;
@@ -23,12 +27,15 @@ public sealed partial class LevelPathController
         {
             EnsureArrayCapacity(ref _candidateBlocked, path._navCellCount);
             EnsureArrayCapacity(ref _candidateBlockedCells, path._cellCount);
+            EnsureArrayCapacity(ref _candidateNearStamps, path._cellCount);
         }
 
         public void Reset(LevelPathController path)
         {
             Array.Clear(_candidateBlocked, 0, Math.Min(path._navCellCount, _candidateBlocked.Length));
             Array.Clear(_candidateBlockedCells, 0, Math.Min(path._cellCount, _candidateBlockedCells.Length));
+            Array.Clear(_candidateNearStamps, 0, Math.Min(path._cellCount, _candidateNearStamps.Length));
+            _lastMarkedStamp = 0;
             _candidateStamp = 0;
             _candidateStampGeneration = 0;
             _blockVersion = 0;
@@ -40,6 +47,8 @@ public sealed partial class LevelPathController
             {
                 Array.Clear(_candidateBlocked);
                 Array.Clear(_candidateBlockedCells);
+                Array.Clear(_candidateNearStamps);
+                _lastMarkedStamp = 0;
                 _candidateStamp = 0;
                 _candidateStampGeneration = NextVersion(_candidateStampGeneration);
             }
@@ -51,6 +60,14 @@ public sealed partial class LevelPathController
         {
             int cell = x + y * path._width;
             _candidateBlockedCells[cell] = stamp;
+            _lastMarkedStamp = stamp;
+            int minX = Math.Max(0, x - 1);
+            int maxX = Math.Min(path._width - 1, x + 1);
+            int maxY = Math.Min(path._height - 1, y + 1);
+            for (int cy = Math.Max(0, y - 1); cy <= maxY; cy++)
+            {
+                for (int cx = minX; cx <= maxX; cx++) _candidateNearStamps[cx + cy * path._width] = stamp;
+            }
             BlockedCellBounds bounds = path._blockedCellBounds[cell];
             for (int ny = bounds.MinNavY; ny <= bounds.MaxNavY; ny++)
             {
@@ -60,6 +77,10 @@ public sealed partial class LevelPathController
         }
 
         public bool IsCandidateNavBlocked(int node, int stamp) => stamp != 0 && _candidateBlocked[node] == stamp;
+
+        /// <summary>True when no cell near this one can carry the stamp; false means look closer.</summary>
+        public bool IsCandidateNeighbourhoodFree(int cell, int stamp) =>
+            stamp == 0 || (stamp == _lastMarkedStamp && _candidateNearStamps[cell] != stamp);
 
         public bool IsCandidateGridCellBlocked(int cell, int stamp) => stamp != 0 && _candidateBlockedCells[cell] == stamp;
 

@@ -80,6 +80,8 @@ public sealed partial class LevelPathController : ILevelPathLoader
     private int[] _diagonalGateBIndices = [];
     private bool[] _blocked = [];
     private bool[] _blockedCells = [];
+    // Cells with a permanently blocked cell among themselves and their neighbours; elsewhere a point is clear at once.
+    private bool[] _blockedNear = [];
     private BlockedCellBounds[] _blockedCellBounds = [];
     private RouteTarget[] _routeTargets = [];
     private int _routeTargetCount;
@@ -94,6 +96,8 @@ public sealed partial class LevelPathController : ILevelPathLoader
     private int _routeRevision;
     private int _routePreviewFollowerVersion;
     private bool _isLoaded;
+    // Advanced whenever the permanent blocking changes, so answers remembered under it can tell they are stale.
+    private int _blockingEpoch;
 
     private readonly PathSmoothing _pathSmoothing = new();
     private readonly WallPlacementState _wallPlacementState = new();
@@ -111,6 +115,8 @@ public sealed partial class LevelPathController : ILevelPathLoader
         _gridWallPlacement = gridWallPlacement;
         _frameClock = frameClock;
     }
+
+    internal Clock? FrameClockForTests => _frameClock;
 
     /// <summary>Advanced by every load, so holders of an older value notice a new level.</summary>
     public int PathVersion => _pathVersion;

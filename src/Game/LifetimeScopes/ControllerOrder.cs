@@ -17,7 +17,7 @@ public static class ControllerOrder
 
     internal static readonly (string Name, Type? Type)[] SLOTS =
     [
-        ("LocalizationController", null),
+        ("LocalizationController", typeof(LocalizationController)),
         ("AudioController", null),
         ("SettingsController", null),
         ("CameraController", null),

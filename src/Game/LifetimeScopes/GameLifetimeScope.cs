@@ -2,11 +2,13 @@ using System.Reflection;
 using Bulwark.Engine.Core;
 using Bulwark.Engine.DI;
 using Bulwark.Engine.Events;
+using Bulwark.Engine.IO;
 using Bulwark.Engine.Platform;
 using Bulwark.Engine.Scene;
 using Bulwark.Engine.UI;
 using Bulwark.Game.GameData;
 using Bulwark.Game.Save;
+using Bulwark.Game.Templates;
 using Bulwark.Game.Utilities;
 
 namespace Bulwark.Game.LifetimeScopes;
@@ -68,10 +70,19 @@ public sealed partial class GameLifetimeScope : Component
 
     internal SaveSettings? SaveSettings;
 
+    /// <summary>The device services; when the builder names none, an offline set beside the save.</summary>
+    internal PlatformServices? Platform;
+
     /// <summary>The controllers to register, in order; the fixed game order unless a test supplies its own.</summary>
     internal IReadOnlyList<Type> ControllerTypes = ControllerOrder.PresentTypes();
 
     internal IReadOnlyList<Type> FactoryTypes = ControllerOrder.PresentFactoryTypes();
+
+    /// <summary>Registers the view templates by resource path; runs before the container is built.</summary>
+    internal IReadOnlyList<Action> TemplateRegistrations = [LocationTemplates.RegisterAll];
+
+    /// <summary>Runs once the container is built and initialized: how a visual scene starts a level through the root.</summary>
+    internal Action<IObjectResolver>? ContainerReady;
 
     /// <summary>The controllers as registered, in order: the only source of order for the passes.</summary>
     internal IReadOnlyList<Type> RegisteredTypes => _registeredTypes;
@@ -91,10 +102,22 @@ public sealed partial class GameLifetimeScope : Component
         // The save on focus loss may still be writing when the window closes.
         _exitWait = world.AddExitWait(static () => SaveSystem.IsSaving);
 
+        RegisterTemplates();
         var builder = new ContainerBuilder();
         ConfigureContainer(builder);
         _container = builder.Build();
         _frameDriver = new ContainerFrameDriver(world, _container);
+        ContainerReady?.Invoke(_container);
+    }
+
+    private void RegisterTemplates()
+    {
+        if (!Resources.HasStore) return;
+        for (int i = 0; i < TemplateRegistrations.Count; i++)
+        {
+            try { TemplateRegistrations[i](); }
+            catch (Exception e) { Log.E(e); }
+        }
     }
 
     protected override void OnDestroy()
@@ -136,6 +159,7 @@ public sealed partial class GameLifetimeScope : Component
         _registeredTypes.Clear();
 
         RegisterWorldServices(builder, World);
+        RegisterPlatformServices(builder, Platform ??= PlatformServices.Offline(DataFolder));
         RegisterSceneInstance(builder, _eventSystem);
         RegisterSceneInstance(builder, _cameraView);
         RegisterSceneInstance(builder, _mainCanvas);
@@ -173,6 +197,16 @@ public sealed partial class GameLifetimeScope : Component
         builder.RegisterInstance(world.Rendering);
         builder.RegisterInstance(world.Random);
         builder.RegisterInstance(UiSystem.Of(world));
+    }
+
+    private static void RegisterPlatformServices(ContainerBuilder builder, PlatformServices platform)
+    {
+        builder.RegisterInstance(platform);
+        builder.RegisterInstance(platform.Preferences);
+        builder.RegisterInstance(platform.Clock, typeof(IPlatformClock));
+        builder.RegisterInstance(platform.Network, typeof(INetworkStatus));
+        builder.RegisterInstance(platform.AppInfo, typeof(IAppInfo));
+        builder.RegisterInstance(platform.UrlOpener, typeof(IUrlOpener));
     }
 
     private static void RegisterGameDataRegistry(ContainerBuilder builder)

@@ -35,12 +35,12 @@ public sealed partial class LocationController : IInitializable, ILocationLoader
     private readonly List<PrefabPool<LocationWallBlockView>> _blockPools = new();
     private readonly List<PrefabPool<LocationBaseView>> _basePools = new();
 
-    [Inject] private IGridLoader _gridLoader = null!;
-    [Inject] private IGridQuery _gridQuery = null!;
-    [Inject] private IGridWallPlacement _gridWallPlacement = null!;
-    [Inject] private ILevelPathLoader _levelPathLoader = null!;
-    [Inject] private ISpatialCollisionRegister _spatialCollisionRegister = null!;
-    [Inject] private ISpatialCollisionUtilities _spatialCollisionUtilities = null!;
+    private readonly IGridLoader _gridLoader;
+    private readonly IGridQuery _gridQuery;
+    private readonly IGridWallPlacement _gridWallPlacement;
+    private readonly ILevelPathLoader _levelPathLoader;
+    private readonly ISpatialCollisionRegister _spatialCollisionRegister;
+    private readonly ISpatialCollisionUtilities _spatialCollisionUtilities;
     [LateInject] private IReadOnlyList<ILevelLoad> _loads = [];
 
     private Func<LocationsConfig?> _configSource = LoadShippedConfig;
@@ -50,20 +50,8 @@ public sealed partial class LocationController : IInitializable, ILocationLoader
     private VirtualCollider? _upperBuildBorderCollider;
     private int _currentLocationIndex = -1;
 
-    [Inject]
-    public LocationController()
-    {
-    }
-
-    /// <summary>Wired by hand, for hosts and scenes that run without the container.</summary>
     public LocationController(IGridLoader gridLoader, IGridQuery gridQuery, IGridWallPlacement gridWallPlacement, ILevelPathLoader levelPathLoader,
         ISpatialCollisionRegister spatialCollisionRegister, ISpatialCollisionUtilities spatialCollisionUtilities)
-        : this(gridLoader, gridQuery, gridWallPlacement, levelPathLoader, spatialCollisionRegister, spatialCollisionUtilities, null)
-    {
-    }
-
-    internal LocationController(IGridLoader gridLoader, IGridQuery gridQuery, IGridWallPlacement gridWallPlacement, ILevelPathLoader levelPathLoader,
-        ISpatialCollisionRegister spatialCollisionRegister, ISpatialCollisionUtilities spatialCollisionUtilities, Func<LocationsConfig?>? configSource)
     {
         _gridLoader = gridLoader;
         _gridQuery = gridQuery;
@@ -71,7 +59,12 @@ public sealed partial class LocationController : IInitializable, ILocationLoader
         _levelPathLoader = levelPathLoader;
         _spatialCollisionRegister = spatialCollisionRegister;
         _spatialCollisionUtilities = spatialCollisionUtilities;
-        if (configSource != null) _configSource = configSource;
+    }
+
+    /// <summary>Where Initialize reads the configuration; the shipped file unless a test supplies its own.</summary>
+    internal Func<LocationsConfig?> ConfigSource
+    {
+        set => _configSource = value ?? LoadShippedConfig;
     }
 
     public Transform? RuntimeRoot => _runtimeRoot;
@@ -142,7 +135,18 @@ public sealed partial class LocationController : IInitializable, ILocationLoader
         }
 
         CurrentLocation = location;
-        _levelPathLoader.LoadCurrentLocation(_runtimeRoot);
+        try
+        {
+            _levelPathLoader.LoadCurrentLocation(_runtimeRoot);
+        }
+        catch
+        {
+            // No listener heard LevelLoaded, so nothing may stay current for a later Unload to announce.
+            ClearScene();
+            CurrentLocation = null;
+            _currentLocationIndex = -1;
+            throw;
+        }
         for (int i = 0; i < _loads.Count; i++) _loads[i].LevelLoaded();
     }
 
@@ -154,12 +158,8 @@ public sealed partial class LocationController : IInitializable, ILocationLoader
         _currentLocationIndex = -1;
     }
 
-    // The backgrounds are sized to the configured maps, so the level templates are made just before the configuration is read.
-    private static LocationsConfig? LoadShippedConfig()
-    {
-        LocationTemplates.RegisterAll();
-        return LocationsConfigLoader.Load(CONFIG_RESOURCES_PATH);
-    }
+    // The level templates are registered by the composition root before the container is built.
+    private static LocationsConfig? LoadShippedConfig() => LocationsConfigLoader.Load(CONFIG_RESOURCES_PATH);
 
     private void ClearScene()
     {

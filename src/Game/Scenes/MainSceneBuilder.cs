@@ -1,3 +1,4 @@
+using Bulwark.Engine.DI;
 using Bulwark.Engine.Platform;
 using Bulwark.Engine.Scene;
 using Bulwark.Game.LifetimeScopes;
@@ -14,13 +15,18 @@ public sealed class MainSceneBuilder : ISceneBuilder
     private readonly string _dataFolder;
     private readonly IScreenSleep _screenSleep;
     private readonly SaveSettings? _saveSettings;
+    private readonly PlatformServices? _platform;
 
-    public MainSceneBuilder(string dataFolder, IScreenSleep? screenSleep = null, SaveSettings? saveSettings = null)
+    public MainSceneBuilder(string dataFolder, IScreenSleep? screenSleep = null, SaveSettings? saveSettings = null, PlatformServices? platform = null)
     {
         _dataFolder = dataFolder;
         _screenSleep = screenSleep ?? new NullScreenSleep();
         _saveSettings = saveSettings;
+        _platform = platform;
     }
+
+    /// <summary>Called with the built container once the controllers are initialized; a scene starts its level here.</summary>
+    public Action<IObjectResolver>? OnContainerReady { get; init; }
 
     public void Build(Scene scene)
     {
@@ -30,6 +36,8 @@ public sealed class MainSceneBuilder : ISceneBuilder
         scope.DataFolder = _dataFolder;
         scope.ScreenSleep = _screenSleep;
         scope.SaveSettings = _saveSettings;
+        scope.Platform = _platform;
+        scope.ContainerReady = OnContainerReady;
         var holders = new SceneObject("InjectionHolders", root);
         scope._injectionGOHolders = [holders.AddComponent<InjectionGOHolder>()];
         root.SetActive(true);

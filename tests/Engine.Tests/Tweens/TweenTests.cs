@@ -210,6 +210,68 @@ public sealed class TweenTests : IDisposable
         Assert.Equal(new Vector3(2f), panel.Transform.LocalScale);
     }
 
+    private sealed class Gauge
+    {
+        public float Level;
+    }
+
+    private sealed class GaugeLevel : TweenProperty<Gauge, float>
+    {
+        public static readonly GaugeLevel Instance = new();
+        public override float Get(Gauge target) => target.Level;
+        public override void Set(Gauge target, float value) => target.Level = value;
+    }
+
+    [Fact]
+    public void ATypedTweenReadsItsStartLoopsBackAndForthAndPlaysFromItsEnd()
+    {
+        var gauge = new Gauge { Level = 2f };
+        Tweening.To(gauge, GaugeLevel.Instance, 4f, 0.2f).SetEase(Ease.Linear).SetLoops(2, LoopType.Yoyo);
+        Frames(1);
+        Assert.Equal(3f, gauge.Level, 4);
+        Frames(2);
+        Assert.Equal(3f, gauge.Level, 4);
+        Frames(1);
+        Assert.Equal(2f, gauge.Level, 4);
+
+        var from = new Gauge { Level = 1f };
+        Tweening.To(from, GaugeLevel.Instance, 9f, 0.2f).SetEase(Ease.Linear).From();
+        Frames(1);
+        Assert.Equal(5f, from.Level, 4);
+        Assert.Throws<NotSupportedException>(() => TweenRunner.Of(_world).To(gauge, new Unsupported(), 1, 1f));
+    }
+
+    private sealed class Unsupported : TweenProperty<Gauge, int>
+    {
+        public override int Get(Gauge target) => 0;
+        public override void Set(Gauge target, int value) { }
+    }
+
+    [Fact]
+    public void StartingShortcutTweensAllocatesNothingOnceThePoolIsWarm()
+    {
+        var target = new SceneObject("t").Transform;
+        var gauge = new Gauge();
+        for (int i = 0; i < 32; i++)
+        {
+            target.TweenLocalMove(Vector3.One, 0.05f);
+            Tweening.To(gauge, GaugeLevel.Instance, 1f, 0.05f);
+        }
+        Frames(2);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int round = 0; round < 5; round++)
+        {
+            for (int i = 0; i < 16; i++)
+            {
+                target.TweenLocalMove(new Vector3(i), 0.05f).SetEase(Ease.OutCubic).SetLink(target.SceneObject);
+                Tweening.To(gauge, GaugeLevel.Instance, i, 0.05f);
+            }
+            Frames(1);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     [Fact]
     public void NestedSequencesAndInsertsKeepTheirPlaceAndChildrenCannotBeKilledAlone()
     {

@@ -45,6 +45,41 @@ public sealed class TextTests : UiFixture
         Assert.Equal(glyphs, text.LaidOutGlyphs.Count);
     }
 
+    [Theory]
+    [InlineData(0L, "0")]
+    [InlineData(-1250L, "-1250")]
+    [InlineData(9_000_000_000L, "9000000000")]
+    public void ANumberSetWithoutAStringLaysOutAndReadsBackAsItsDigits(long value, string expected)
+    {
+        var text = MakeText("old");
+        text.SetNumber(value);
+        Assert.Equal(expected.Length, text.LaidOutGlyphs.Count);
+        Assert.Equal(expected, text.Value);
+        Assert.True(text.Chars.SequenceEqual(expected));
+    }
+
+    [Fact]
+    public void CharSpansAndStringsStayInterchangeableAndSpansKeepTheirTags()
+    {
+        var text = MakeText("x");
+        text.SetText("01:05");
+        Assert.Equal(5, text.LaidOutGlyphs.Count);
+        text.SetNumber(2.5f, 1);
+        Assert.Equal("2.5", text.Value);
+
+        text.SetText("<b>hit</b>".AsSpan());
+        Assert.Equal(3, text.LaidOutGlyphs.Count);
+        Assert.True(text.LaidOutGlyphs[0].Bold);
+
+        text.Value = "12";
+        text.SetText("12");
+        Assert.Equal("12", text.Value);
+
+        var clone = Bulwark.Engine.Scene.SceneObject.Instantiate(text);
+        text.SetText("99");
+        Assert.Equal("12", clone.Value);
+    }
+
     [Fact]
     public void StylesColourSizeAndBoldApplyToTheirSpan()
     {

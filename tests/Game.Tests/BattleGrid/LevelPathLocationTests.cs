@@ -13,8 +13,10 @@ public class LevelPathLocationTests
     {
         using var f = new LocationFixture();
         var path = new LevelPathController(f.Grid, f.Grid);
-        var controller = new LocationController(f.Grid, f.Grid, f.Grid, path, f.Collision, f.Collision,
-            () => new LocationsConfig([f.Entry(TestMaps.Texture("level", map))]));
+        var controller = new LocationController(f.Grid, f.Grid, f.Grid, path, f.Collision, f.Collision)
+        {
+            ConfigSource = () => new LocationsConfig([f.Entry(TestMaps.Texture("level", map))]),
+        };
         var heard = new List<string>();
         controller.SetLevelLoads([new Listener(heard)]);
         controller.Initialize();

@@ -1,4 +1,10 @@
+using Bulwark.Engine.DI;
+using Bulwark.Engine.IO;
 using Bulwark.Engine.Platform;
+using Bulwark.Engine.Scene;
+using Bulwark.Game.BattleGrid;
+using Bulwark.Game.Locations;
+using Bulwark.Game.Templates;
 using Bulwark.Game.LifetimeScopes;
 using Bulwark.Game.Save;
 using Bulwark.Game.Scenes;
@@ -38,6 +44,45 @@ public sealed class MainSceneTests : ScopeFixture
         Assert.Equal(ControllerOrder.PresentTypes(), scope.RegisteredTypes);
         Assert.Contains(typeof(Bulwark.Game.BattleGrid.GridController), scope.RegisteredTypes);
         Assert.IsType<Bulwark.Game.BattleGrid.LevelPathController>(scope.Container!.Resolve(typeof(Bulwark.Game.BattleGrid.ILevelPathLoader)));
+    }
+
+    [Fact]
+    public void Without_named_device_services_the_main_scene_hands_out_an_offline_set_beside_the_save()
+    {
+        World.Scenes.Register(MainSceneBuilder.SCENE_NAME, new MainSceneBuilder(Folder));
+
+        var scope = World.Scenes.Load("MainScene").FindRoot(MainSceneBuilder.ROOT_NAME)!.GetComponent<GameLifetimeScope>()!;
+
+        var container = scope.Container!;
+        Assert.False(((INetworkStatus)container.Resolve(typeof(INetworkStatus))).IsInternetReachable);
+        Assert.False(((IUrlOpener)container.Resolve(typeof(IUrlOpener))).TryOpen("https://example.org/"));
+        Assert.Equal(Path.Combine(Folder, "prefs.json"), ((Bulwark.Engine.IO.Preferences)container.Resolve(typeof(Bulwark.Engine.IO.Preferences))).Path);
+        Assert.Same(World.Clock, container.Resolve(typeof(Bulwark.Engine.Core.Clock)));
+        Assert.NotNull(container.Resolve(typeof(IPlatformClock)));
+        Assert.NotNull(container.Resolve(typeof(IAppInfo)));
+    }
+
+    [Fact]
+    public void AShippedLevelLoadsThroughTheRootWithTemplatesRegisteredBeforeTheBuildAndTheClockInjected()
+    {
+        Resources.Store = new FileResourceStore(Path.Combine(DataTool.RepoPaths.Root, "assets", "Resources"));
+        ILocationRuntimeProvider? level = null;
+        LevelPathController? paths = null;
+        World.Scenes.Register("Level", new MainSceneBuilder("")
+        {
+            OnContainerReady = resolver =>
+            {
+                resolver.Resolve<ILocationLoader>().Load(2);
+                level = resolver.Resolve<ILocationRuntimeProvider>();
+                paths = (LevelPathController)resolver.Resolve<ILevelPathLoader>();
+            },
+        });
+
+        World.Scenes.Load("Level");
+
+        Assert.Equal("Level_02", level?.LocationID);
+        Assert.NotNull(Resources.Load<SceneObject>(LocationTemplates.WALL_BLOCK_PATH));
+        Assert.Same(World.Clock, paths!.FrameClockForTests);
     }
 
     [Fact]

@@ -38,7 +38,7 @@ public sealed class LocationFixture : IDisposable
 
     internal LocationController Create(LocationsConfig? config)
     {
-        Controller = new LocationController(Grid, Grid, Grid, Paths, Collision, Collision, () => config);
+        Controller = new LocationController(Grid, Grid, Grid, Paths, Collision, Collision) { ConfigSource = () => config };
         Controller.SetLevelLoads([new RecordingListener("A", Events), new RecordingListener("B", Events)]);
         return Controller;
     }

@@ -134,14 +134,22 @@ public class LocationLoadTests
     }
 
     [Fact]
-    public void LevelPathFailureReachesTheCallerAfterTheSceneStands()
+    public void ALevelPathFailureReachesTheCallerAndLeavesNothingCurrentForTheNextUnload()
     {
         using var f = new LocationFixture();
         var c = Loaded(f);
         f.Paths.Throw = new InvalidOperationException("Battle grid does not contain spawn points.");
         Assert.Equal("Battle grid does not contain spawn points.", Assert.Throws<InvalidOperationException>(() => c.Load(0)).Message);
         Assert.Equal(["paths:Location_six"], f.Events);
-        Assert.Equal("six", c.LocationID);
+        Assert.Null(c.CurrentLocation);
+        Assert.Equal("", c.LocationID);
+        Assert.Equal(0, f.Collision.Overlap(Vector3.Zero, 100f, -1, new Components.VirtualCollider[4]));
+
+        // Nobody heard LevelLoaded, so nobody hears LevelUnloaded; the next load starts clean.
+        f.Paths.Throw = null;
+        f.Events.Clear();
+        c.Load(1);
+        Assert.Equal(["paths:Location_four", "A:loaded", "B:loaded"], f.Events);
     }
 
     [Theory]

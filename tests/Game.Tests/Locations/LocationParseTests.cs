@@ -84,6 +84,7 @@ public class LocationParseTests
             using var f = new LocationFixture();
             using var log = new CaptureScope();
             Resources.Store = new FileResourceStore(root);
+            Bulwark.Game.Templates.LocationTemplates.RegisterAll(); // as the composition root does
             var controller = new LocationController(f.Grid, f.Grid, f.Grid, f.Paths, f.Collision, f.Collision);
             controller.Initialize();
             var level = Assert.Single(controller.Locations);
@@ -93,6 +94,7 @@ public class LocationParseTests
 
             WriteConfig(root, "Locations/Good", "Locations/Bad");
             Resources.Store = new FileResourceStore(root);
+            Bulwark.Game.Templates.LocationTemplates.RegisterAll(); // as the composition root does
             var broken = new LocationController(f.Grid, f.Grid, f.Grid, f.Paths, f.Collision, f.Collision);
             Assert.Equal("Location pixel map 'Bad' must be readable.", Assert.Throws<InvalidOperationException>(broken.Initialize).Message);
             Assert.True(log.Sink.Contains(LogLevel.Error, "Bad.png"));

@@ -16,6 +16,7 @@ public class ShippedLevelTests : IDisposable
     public ShippedLevelTests()
     {
         Resources.Store = new FileResourceStore(Path.Combine(Root, "assets", "Resources"));
+        Bulwark.Game.Templates.LocationTemplates.RegisterAll(); // as the composition root does
         _controller = new LocationController(_f.Grid, _f.Grid, _f.Grid, _f.Paths, _f.Collision, _f.Collision);
         _controller.Initialize();
     }
@@ -62,6 +63,7 @@ public class ShippedLevelTests : IDisposable
     public void RealRouteFieldAcceptsEveryLevelAndTheTutorialBlock()
     {
         var paths = new LevelPathController(_f.Grid, _f.Grid);
+        Bulwark.Game.Templates.LocationTemplates.RegisterAll(); // as the composition root does
         var loader = new LocationController(_f.Grid, _f.Grid, _f.Grid, paths, _f.Collision, _f.Collision);
         loader.Initialize();
         for (int i = 0; i < loader.LocationCount; i++) loader.Load(i); // a level without routes would throw here
