@@ -40,7 +40,7 @@ public static class ControllerOrder
         ("TowersController", null),
         ("ProjectileController", null),
         ("HubController", null),
-        ("LootController", null),
+        ("LootController", typeof(LootController)),
         ("OneOfThreeController", null),
         ("AnalyticsController", null),
     ];
