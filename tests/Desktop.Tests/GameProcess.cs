@@ -53,6 +53,8 @@ internal static class GameProcess
         };
         // The player's own prefs.json must never be written by a test run.
         psi.Environment["XDG_CONFIG_HOME"] = ConfigHome;
+        // Window runs would ask the public time servers; tests never leave this machine.
+        psi.Environment["BULWARK_NTP_SERVERS"] = "";
         foreach (var w in wrapper.Skip(1)) psi.ArgumentList.Add(w);
         if (wrapper.Length > 0) psi.ArgumentList.Add("dotnet");
         psi.ArgumentList.Add(dll);

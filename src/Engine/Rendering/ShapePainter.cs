@@ -25,6 +25,15 @@ public sealed class ShapePainter
     public ShapePainter Circle(Vector2 center, float radius, Color fill, Color outline = default, float outlineWidth = 0f)
         => Layer(fill, outline, outlineWidth, p => Vector2.Distance(p, center) - radius);
 
+    /// <summary>An axis-aligned ellipse with radii <paramref name="radii"/>.</summary>
+    public ShapePainter Ellipse(Vector2 center, Vector2 radii, Color fill, Color outline = default, float outlineWidth = 0f)
+    {
+        if (!(radii.X > 0f) || !(radii.Y > 0f)) throw new ArgumentOutOfRangeException(nameof(radii), "An ellipse needs two positive radii.");
+        float scale = MathF.Min(radii.X, radii.Y);
+        // The distance of the unit circle, rescaled by the smaller radius: exact on the axes, close enough between.
+        return Layer(fill, outline, outlineWidth, p => (((p - center) / radii).Length() - 1f) * scale);
+    }
+
     /// <summary>A segment from <paramref name="a"/> to <paramref name="b"/> with round ends.</summary>
     public ShapePainter Capsule(Vector2 a, Vector2 b, float radius, Color fill, Color outline = default, float outlineWidth = 0f)
         => Layer(fill, outline, outlineWidth, p => SegmentDistance(p, a, b) - radius);

@@ -3,6 +3,7 @@ using Bulwark.Game.Cheats.Controller;
 using Bulwark.Game.Controllers;
 using Bulwark.Game.Controllers.TutorialRelated;
 using Bulwark.Game.Locations;
+using Bulwark.Game.Time;
 
 namespace Bulwark.Game.LifetimeScopes;
 
@@ -34,7 +35,7 @@ public static class ControllerOrder
         ("BottomPanelController", null),
         ("TutorialController", typeof(TutorialController)),
         ("CheatsController", typeof(CheatsController)),
-        ("GameTimeBootstrap", null),
+        ("GameTimeBootstrap", typeof(GameTimeBootstrap)),
         ("SpatialCollisionController", typeof(SpatialCollisionController)),
         ("PlayerCharacterController", typeof(PlayerCharacterController)),
         ("TowersController", null),

@@ -1,0 +1,42 @@
+using Bulwark.Engine.Scene;
+using Bulwark.Engine.UI;
+using Bulwark.Game.Utilities;
+
+namespace Bulwark.Game.View;
+
+/// <summary>The battle HUD's wave counter and wave bar; "Preparation" while the first wave waits for its start.</summary>
+public sealed class WavesPanelView : Component
+{
+    public const string WAVE_LOC_ID = "HUD.wavesCount";
+    public const string PREPARATION_TEXT = "Preparation";
+
+    internal Image? _barFill;
+    internal Text? _wavesText;
+
+    /// <summary>Formats the wave counter; the localized "HUD.wavesCount" once localization is wired.</summary>
+    public static Func<string, int, int, string> Localize { get; set; } = DefaultFormat;
+
+    public void SetWaves(int currentWave, int maxWave)
+    {
+        if (_wavesText != null) _wavesText.Value = Localize(WAVE_LOC_ID, currentWave, maxWave);
+    }
+
+    public void SetBar(float value)
+    {
+        if (_barFill != null) _barFill.FillAmount = value;
+    }
+
+    public void SetStartBattleVisible(bool visible)
+    {
+        if (_wavesText != null)
+        {
+            if (visible) _wavesText.Value = PREPARATION_TEXT;
+            CodeUtilities.SetActiveSafe(_wavesText, true);
+        }
+        var bar = _barFill?.Transform.Parent;
+        if (bar != null) CodeUtilities.SetActiveSafe(bar.SceneObject, !visible);
+    }
+
+    private static string DefaultFormat(string key, int current, int max) =>
+        string.Format(System.Globalization.CultureInfo.InvariantCulture, "Wave {0}/{1}", current, max);
+}
