@@ -114,6 +114,7 @@ public sealed partial class PlayerCharacterController : IInitializable, ITickabl
         }
         _heroDeathEffectPool = new PrefabPool<Transform>(ResourcesLoader.LoadHeroDeathVFX().Transform);
         _heroRespawnEffectPool = new PrefabPool<Transform>(ResourcesLoader.LoadHeroRespawnVFX().Transform);
+        RegisterCheats();
     }
 
     public void LevelLoaded()

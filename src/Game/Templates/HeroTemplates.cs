@@ -16,6 +16,7 @@ public static class HeroTemplates
 {
     public const float HALF_RADIUS = 0.3f;
     public const float SHOOT_HEIGHT = 0.5f;
+    public const float HP_BAR_Y_OFFSET = 1.45f;
 
     private const float IDLE_FPS = 2.5f;
     private const float RUN_FPS = 10f;
@@ -29,6 +30,8 @@ public static class HeroTemplates
         Resources.Register(ResourcesLoader.HERO_DEATH_VFX, CreateDeathEffect());
         Resources.Register(ResourcesLoader.HERO_RESPAWN_VFX, CreateRespawnEffect());
         Resources.Register(ResourcesLoader.HERO_RESURRECTION_PANEL, CreateResurrectionPanel());
+        // Blue, apart from the base's red, and floating just over the helmet.
+        Resources.Register(ResourcesLoader.HERO_HP_BAR_VIEW, HPBarTemplates.Create("HeroHPBarView", HPBarTemplates.HeroFill, HP_BAR_Y_OFFSET, 0f));
     }
 
     public static PlayerCharacterView CreateCharacterView()
