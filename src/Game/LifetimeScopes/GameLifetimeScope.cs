@@ -79,7 +79,7 @@ public sealed partial class GameLifetimeScope : Component
     internal IReadOnlyList<Type> FactoryTypes = ControllerOrder.PresentFactoryTypes();
 
     /// <summary>Registers the view templates by resource path; runs before the container is built.</summary>
-    internal IReadOnlyList<Action> TemplateRegistrations = [LocationTemplates.RegisterAll, HeroTemplates.RegisterAll, LootTemplates.RegisterAll];
+    internal IReadOnlyList<Action> TemplateRegistrations = [LocationTemplates.RegisterAll, HeroTemplates.RegisterAll, LootTemplates.RegisterAll, OneOfThreeTemplates.RegisterAll];
 
     /// <summary>Runs once the container is built and initialized: how a visual scene starts a level through the root.</summary>
     internal Action<IObjectResolver>? ContainerReady;
