@@ -18,6 +18,8 @@ public static class Program
                     return ExportCommand.Run(options, output, error);
                 case "check":
                     return CheckCommand.Run(options, output, error);
+                case "sfx":
+                    return SfxCommand.Run(options, output, error);
                 case "help":
                 case "--help":
                 case "-h":

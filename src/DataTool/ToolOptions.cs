@@ -11,6 +11,7 @@ public sealed class ToolOptions
                           is read too, so tables and texts are checked together
           map FILE        print a level map (PNG) as text, one character per cell kind
           maps [IN] [OUT] write the level PNGs and import settings from the text maps in data/levels
+          sfx [OUT]       synthesise every sound clip into assets/Resources/SFX (16-bit mono WAV)
           --root DIR      the repository (default: the nearest folder above holding Bulwark.sln)
 
         """;

@@ -18,6 +18,12 @@ internal sealed record DesktopOptions
     public string? Content { get; init; }
     public string? Data { get; init; }
 
+    /// <summary>The window's size in pixels; null keeps the default portrait window.</summary>
+    public (int Width, int Height)? Window { get; init; }
+
+    /// <summary>Largest window side --window accepts.</summary>
+    public const int MAX_WINDOW_SIDE = 8192;
+
     /// <summary>A fontconfig family or a font file for text (default DejaVu Sans).</summary>
     public string? Font { get; init; }
 
@@ -32,7 +38,8 @@ internal sealed record DesktopOptions
           --frames N            stop after N frames
           --screenshot FILE     write the last frame as PNG (with --frames, in a window)
           --scene NAME          start a visual test scene instead of the game
-          --level N             the level the "level" scene shows (default 0)
+          --level N             the level the "level" and "hud" scenes show (default 0)
+          --window WxH          the window's size in pixels (default 540x960)
           --list-scenes         print the visual test scenes, one per line
           --seed S              seed the game's random numbers
           --content DIR         read the game's resources from DIR
@@ -89,6 +96,15 @@ internal sealed record DesktopOptions
                     }
                     options = options with { Level = l };
                     break;
+                case "--window":
+                    if (!TryValue(args, ref i, a, out var window, out error)) return false;
+                    if (!TryParseWindow(window, out var size))
+                    {
+                        error = $"--window needs a size WIDTHxHEIGHT between 1 and {MAX_WINDOW_SIDE} pixels a side, got '{window}'.";
+                        return false;
+                    }
+                    options = options with { Window = size };
+                    break;
                 case "--content":
                     if (!TryValue(args, ref i, a, out var content, out error)) return false;
                     options = options with { Content = content };
@@ -130,6 +146,18 @@ internal sealed record DesktopOptions
             error = "--screenshot needs --frames N.";
             return false;
         }
+        return true;
+    }
+
+    private static bool TryParseWindow(string text, out (int Width, int Height) size)
+    {
+        size = default;
+        int x = text.IndexOf('x');
+        if (x <= 0) return false;
+        if (!int.TryParse(text.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+            || !int.TryParse(text.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out int h)) return false;
+        if (w is < 1 or > MAX_WINDOW_SIDE || h is < 1 or > MAX_WINDOW_SIDE) return false;
+        size = (w, h);
         return true;
     }
 

@@ -11,7 +11,7 @@ internal static class DesktopScenes
     /// <summary>Started when no scene is named: the first level's battlefield, until the hub can start battles itself.</summary>
     public const string DEFAULT = LevelScene.NAME;
 
-    /// <param name="level">The level index the "level" scene loads.</param>
+    /// <param name="level">The level index the "level" and "hud" scenes load.</param>
     /// <param name="dataFolder">Where the game's main scene keeps its save file.</param>
     /// <param name="platform">The device services of the main scene; an offline set when null.</param>
     public static VisualScenes Create(int level = 0, string? dataFolder = null, PlatformServices? platform = null)
@@ -26,6 +26,7 @@ internal static class DesktopScenes
         scenes.Add(TweensScene.NAME, TweensScene.Build);
         scenes.Add(ParticlesScene.NAME, ParticlesScene.Build);
         scenes.Add(LevelScene.NAME, scene => LevelScene.Build(scene, level));
+        scenes.Add(HudScene.NAME, scene => HudScene.Build(scene, level));
         return scenes;
     }
 }

@@ -75,6 +75,8 @@ public static class Program
         scenes.RegisterInto(world.Scenes);
         try
         {
+            // The first frame is laid out for the window it will be drawn in.
+            if (options.Window is { } window) world.Screen.SetSize(window.Width, window.Height);
             world.Scenes.Load(sceneName);
             if (options.Headless)
             {
@@ -84,7 +86,9 @@ public static class Program
                 return EXIT_OK;
             }
             var font = options.Font ?? Environment.GetEnvironmentVariable(FONT_VARIABLE);
-            var host = new RaylibHost(world, new RaylibHostOptions { FontFamily = string.IsNullOrWhiteSpace(font) ? null : font });
+            var hostOptions = new RaylibHostOptions { FontFamily = string.IsNullOrWhiteSpace(font) ? null : font };
+            if (options.Window is { } size) hostOptions = hostOptions with { Width = size.Width, Height = size.Height };
+            var host = new RaylibHost(world, hostOptions);
             if (host.Run(options.Frames, options.Screenshot)) return EXIT_OK;
             errors.WriteLine($"No screenshot was written to '{options.Screenshot}'.");
             return EXIT_FAILED;

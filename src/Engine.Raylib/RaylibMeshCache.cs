@@ -8,7 +8,8 @@ namespace Bulwark.Engine.Raylib;
 /// GPU copies of engine meshes, uploaded on first draw and again when the mesh's version moves; a mesh that keeps its
 /// sizes and attributes is rewritten in place. Raylib indexes with 16 bits, so a larger mesh is split into chunks of at
 /// most 65,535 vertices. UV0 goes to the texture coordinates (x, y) and, whole, to the tangent attribute, where custom
-/// shaders read all four floats; UV1 goes to the second texture coordinates.
+/// shaders read all four floats; UV1 goes to the second texture coordinates. A dynamic mesh gets one chunk with room to
+/// spare: its buffers double when it outgrows them and never shrink, and in between only the counts drawn change.
 /// </summary>
 internal sealed unsafe class RaylibMeshCache : IDisposable
 {
@@ -24,7 +25,7 @@ internal sealed unsafe class RaylibMeshCache : IDisposable
         if (mesh.BackendHandle is Handle h)
         {
             if (h.Version == mesh.Version) return h.Chunks;
-            if (TryUpdateInPlace(h, mesh))
+            if (h.IsDynamic ? TryUpdateDynamic(h, mesh) : TryUpdateInPlace(h, mesh))
             {
                 h.Version = mesh.Version;
                 return h.Chunks;
@@ -32,7 +33,10 @@ internal sealed unsafe class RaylibMeshCache : IDisposable
             Unload(h);
             _handles.Remove(h);
         }
-        var handle = new Handle(mesh.Version, Upload(mesh));
+        var previous = mesh.BackendHandle as Handle;
+        var handle = mesh.IsDynamic && mesh.VertexCount <= MAX_CHUNK_VERTICES
+            ? UploadDynamic(mesh, previous?.VertexCapacity ?? 0, previous?.IndexCapacity ?? 0)
+            : new Handle(mesh.Version, Upload(mesh));
         mesh.BackendHandle = handle;
         _handles.Add(handle);
         return handle.Chunks;
@@ -62,6 +66,53 @@ internal sealed unsafe class RaylibMeshCache : IDisposable
             result[i] = m;
         }
         return result;
+    }
+
+    /// <summary>One chunk with buffers at a capacity that doubles past the mesh's counts, drawn with the counts it has.</summary>
+    private static Handle UploadDynamic(Rendering.Mesh mesh, int vertexCapacity, int indexCapacity)
+    {
+        int n = mesh.VertexCount, indexCount = mesh.IndexCount;
+        vertexCapacity = Math.Min(Grow(vertexCapacity, n, 4), MAX_CHUNK_VERTICES);
+        indexCapacity = Grow(indexCapacity, indexCount, 6);
+        var m = Allocate(mesh, vertexCapacity, indexCapacity);
+        m.VertexCount = n;
+        Fill(mesh, ReadOnlySpan<int>.Empty, mesh.Indices, ref m);
+        // The GPU buffers take their sizes from the counts at upload.
+        m.VertexCount = vertexCapacity;
+        m.TriangleCount = indexCapacity / 3;
+        UploadMesh(ref m, true);
+        m.VertexCount = n;
+        m.TriangleCount = indexCount / 3;
+        return new Handle(mesh.Version, [m]) { IsDynamic = true, VertexCapacity = vertexCapacity, IndexCapacity = indexCapacity };
+    }
+
+    private static int Grow(int capacity, int count, int least)
+    {
+        capacity = Math.Max(capacity, least);
+        while (capacity < count) capacity *= 2;
+        return capacity;
+    }
+
+    /// <summary>Rewrites a dynamic mesh that still fits its buffers: no allocation and no new buffers.</summary>
+    private static bool TryUpdateDynamic(Handle h, Rendering.Mesh mesh)
+    {
+        ref var m = ref h.Chunks[0];
+        int n = mesh.VertexCount, indexCount = mesh.IndexCount;
+        if (n > h.VertexCapacity || indexCount > h.IndexCapacity) return false;
+        if ((m.Colors != null) != (mesh.Colors.Length > 0) || (m.Tangents != null) != (mesh.Uv0.Length > 0) || (m.TexCoords2 != null) != (mesh.Uv1.Length > 0))
+            return false;
+        m.VertexCount = n;
+        m.TriangleCount = indexCount / 3;
+        if (n == 0 || indexCount == 0) return true;
+        Fill(mesh, ReadOnlySpan<int>.Empty, mesh.Indices, ref m);
+        UpdateMeshBuffer(m, POSITIONS, m.Vertices, n * 3 * sizeof(float), 0);
+        UpdateMeshBuffer(m, TEXCOORDS, m.TexCoords, n * 2 * sizeof(float), 0);
+        UpdateMeshBuffer(m, NORMALS, m.Normals, n * 3 * sizeof(float), 0);
+        if (m.Colors != null) UpdateMeshBuffer(m, COLORS, m.Colors, n * 4, 0);
+        if (m.Tangents != null) UpdateMeshBuffer(m, TANGENTS, m.Tangents, n * 4 * sizeof(float), 0);
+        if (m.TexCoords2 != null) UpdateMeshBuffer(m, TEXCOORDS2, m.TexCoords2, n * 2 * sizeof(float), 0);
+        UpdateMeshBuffer(m, INDICES, m.Indices, indexCount * sizeof(ushort), 0);
+        return true;
     }
 
     /// <summary>Rewrites a one-chunk mesh whose counts and attributes are unchanged, without new GPU buffers.</summary>
@@ -152,5 +203,8 @@ internal sealed unsafe class RaylibMeshCache : IDisposable
     {
         public int Version { get; set; } = version;
         public Raylib_cs.Mesh[] Chunks { get; } = chunks;
+        public bool IsDynamic { get; init; }
+        public int VertexCapacity { get; init; }
+        public int IndexCapacity { get; init; }
     }
 }

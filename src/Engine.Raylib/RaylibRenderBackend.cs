@@ -301,6 +301,9 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
                 case DrawItemKind.ScreenText:
                     DrawTextItem(item, screen);
                     break;
+                case DrawItemKind.ScreenGlyphRun:
+                    DrawGlyphRun(item, screen.Height);
+                    break;
             }
         }
         if (clip != Vector4.Zero) SetClip(Vector4.Zero, scaleX, scaleY);
@@ -379,6 +382,22 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
                 }
             }
             DrawTextEx(_font, text, at, size, spacing, RaylibSpace.ToRaylib(item.Color));
+        }
+    }
+
+    /// <summary>Each glyph at its laid-out place, one codepoint call apiece: no string, no measuring.</summary>
+    private void DrawGlyphRun(in DrawItem item, float screenHeight)
+    {
+        var buffer = item.Glyphs;
+        if (buffer == null || item.GlyphCount <= 0) return;
+        var codepoints = buffer.Codepoints.Slice(item.GlyphStart, item.GlyphCount);
+        var positions = buffer.Positions.Slice(item.GlyphStart, item.GlyphCount);
+        var offset = new Vector2(item.Rect.X, item.Rect.Y);
+        var color = RaylibSpace.ToRaylib(item.Color);
+        for (int i = 0; i < codepoints.Length; i++)
+        {
+            var at = RaylibSpace.ToRaylibScreen(positions[i] + offset, screenHeight);
+            DrawTextCodepoint(_font, codepoints[i], at, item.FontSize, color);
         }
     }
 

@@ -62,6 +62,10 @@ public sealed class CommandLineTests
     [InlineData("--screenshot needs --frames", "--screenshot", "a.png")]
     [InlineData("--seed needs a whole number", "--headless", "--frames", "1", "--seed", "x")]
     [InlineData("Unknown option '--fast'", "--fast")]
+    [InlineData("--window needs a size WIDTHxHEIGHT", "--window", "540")]
+    [InlineData("--window needs a size WIDTHxHEIGHT", "--window", "0x960")]
+    [InlineData("--window needs a size WIDTHxHEIGHT", "--window", "540x-960")]
+    [InlineData("--window needs a size WIDTHxHEIGHT", "--window", "99999x960")]
     [InlineData("--lang needs en or ru, got 'fr'", "--lang", "fr")]
     public void BadCommandLinesExitWithUsageCodeAndSayWhy(string message, params string[] args)
     {
@@ -76,6 +80,8 @@ public sealed class CommandLineTests
     {
         Assert.True(DesktopOptions.TryParse(["--seed", "-7", "--content", "c", "--data", "d", "--font", "Noto Sans", "--scene", "showcase", "--lang", "ru"], out var o, out _));
         Assert.Equal((-7, "c", "d", "Noto Sans", "showcase", "ru"), (o.Seed, o.Content, o.Data, o.Font, o.Scene, o.Language));
+        Assert.True(DesktopOptions.TryParse(["--window", "720x1280"], out var sized, out _));
+        Assert.Equal((720, 1280), sized.Window);
     }
 
     [Fact]

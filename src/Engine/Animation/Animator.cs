@@ -19,6 +19,12 @@ public sealed class Animator : Component
     [NonSerialized] private float _time;
     [NonSerialized] private Runner? _animationRunner;
 
+    // PERF: path targets and the sprite receiver are looked up once, not every frame.
+    [NonSerialized] private readonly Dictionary<AnimationClip, SceneObject?[]> _bindingTargets = new();
+    [NonSerialized] private bool _isSpriteTargetResolved;
+    [NonSerialized] private SpriteRenderer? _spriteRenderer;
+    [NonSerialized] private UI.Image? _image;
+
     public float Speed { get; set; } = 1f;
 
     public AnimatorUpdateMode UpdateMode { get; set; } = AnimatorUpdateMode.Scaled;
@@ -95,6 +101,17 @@ public sealed class Animator : Component
             _current = current;
             _time = from._time;
         }
+        // Cached targets would still name the template's objects.
+        RebindTargets();
+    }
+
+    /// <summary>Looks the binding paths and the sprite receiver up again, after the object's children or components changed.</summary>
+    public void RebindTargets()
+    {
+        _bindingTargets.Clear();
+        _isSpriteTargetResolved = false;
+        _spriteRenderer = null;
+        _image = null;
     }
 
     protected internal override void OnEnable()
@@ -157,16 +174,45 @@ public sealed class Animator : Component
         if (frame != null)
         {
             if (SpriteSetter != null) SpriteSetter(frame);
-            else if (GetComponent<SpriteRenderer>() is { } sr) sr.Sprite = frame;
-            else if (GetComponent<UI.Image>() is { } image) image.Sprite = frame;
+            else ApplySprite(frame);
         }
         var bindings = clip.Bindings;
+        if (bindings.Count == 0) return;
+        var targets = BindingTargets(clip);
         for (int i = 0; i < bindings.Count; i++)
         {
-            var b = bindings[i];
-            var target = b.Path == null ? SceneObject : SceneObject.Find(b.Path);
-            if (target != null) b.Apply(target, b.Curve.Evaluate(t));
+            var target = targets[i];
+            if (target != null) bindings[i].Apply(target, bindings[i].Curve.Evaluate(t));
         }
+    }
+
+    private void ApplySprite(Sprite frame)
+    {
+        if (!_isSpriteTargetResolved || _spriteRenderer is { IsDestroyed: true } || _image is { IsDestroyed: true })
+        {
+            _isSpriteTargetResolved = true;
+            _spriteRenderer = GetComponent<SpriteRenderer>();
+            _image = _spriteRenderer == null ? GetComponent<UI.Image>() : null;
+        }
+        if (_spriteRenderer != null) _spriteRenderer.Sprite = frame;
+        else if (_image != null) _image.Sprite = frame;
+    }
+
+    private SceneObject?[] BindingTargets(AnimationClip clip)
+    {
+        var bindings = clip.Bindings;
+        if (_bindingTargets.TryGetValue(clip, out var targets) && targets.Length == bindings.Count)
+        {
+            bool isStale = false;
+            for (int i = 0; i < targets.Length; i++)
+                if (targets[i] is { IsDestroyed: true }) isStale = true;
+            if (!isStale) return targets;
+        }
+        targets = new SceneObject?[bindings.Count];
+        for (int i = 0; i < targets.Length; i++)
+            targets[i] = bindings[i].Path is { } path ? SceneObject.Find(path) : SceneObject;
+        _bindingTargets[clip] = targets;
+        return targets;
     }
 
     /// <summary>Updates a world's enabled animators in its Animation stage.</summary>

@@ -57,6 +57,11 @@ public sealed partial class World : IDisposable
 
     public int RunningComponentCount => Runner.Count;
 
+    /// <summary>Advanced whenever the UI's graphics may have changed: a graphic or canvas (de)activated, a re-parent, a sibling move.</summary>
+    internal int UiHierarchyVersion { get; private set; }
+
+    internal void MarkUiHierarchyChanged() => UiHierarchyVersion++;
+
     public void MakeCurrent() => _current = this;
 
     public void AddStep(FrameStage stage, IFrameStep step)

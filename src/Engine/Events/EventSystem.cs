@@ -71,7 +71,7 @@ public sealed class EventSystem : Component
     {
         results.Clear();
         var system = _system ?? UiSystem.Of(World!);
-        system.CollectGraphics();
+        system.EnsureGraphics();
         var graphics = system.Graphics;
         for (int i = graphics.Count - 1; i >= 0; i--)
         {

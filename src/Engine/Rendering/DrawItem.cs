@@ -55,6 +55,11 @@ public struct DrawItem
     public float FontSize;
     public TextAlignment Alignment;
 
+    /// <summary>Glyph runs: the buffer holding the glyphs, and the run's first index and length in it.</summary>
+    public GlyphRunBuffer? Glyphs;
+    public int GlyphStart;
+    public int GlyphCount;
+
     /// <summary>Free for a contributor's own index (its item table, a glyph run).</summary>
     public int Payload;
 

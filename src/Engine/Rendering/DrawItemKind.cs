@@ -21,6 +21,13 @@ public enum DrawItemKind
     /// </summary>
     ScreenMesh = 5,
 
+    /// <summary>
+    /// Glyphs in screen pixels of one size and colour, drawn as one item: <see cref="DrawItem.GlyphCount"/> glyphs of
+    /// <see cref="DrawItem.Glyphs"/> from <see cref="DrawItem.GlyphStart"/>, each at its own top-left point moved by
+    /// <see cref="DrawItem.Rect"/> x and y.
+    /// </summary>
+    ScreenGlyphRun = 6,
+
     /// <summary>An item of a contributor the backend knows by <see cref="DrawItem.Payload"/>; backends skip what they do not know.</summary>
     Custom = 4,
 }

@@ -27,6 +27,12 @@ public sealed class Mesh
     /// <summary>Bumped on every change; the backend re-uploads when it differs from what it holds.</summary>
     public int Version { get; private set; }
 
+    /// <summary>
+    /// Counts that change often, such as moving arrows: the backend keeps its buffers at a capacity that doubles and
+    /// never shrinks, and rewrites them in place while the mesh fits.
+    /// </summary>
+    public bool IsDynamic { get; set; }
+
     /// <summary>A built-in shape shared by every renderer; never changed.</summary>
     public bool IsReadOnly { get; internal set; }
 

@@ -70,9 +70,27 @@ public abstract class Renderer : Component, Core.ISwapBackItem
     /// <summary>Adds this renderer's items to the list.</summary>
     protected internal abstract void Collect(DrawList list);
 
-    protected internal sealed override void OnEnable() => World?.Rendering.AddRenderer(this);
+    protected internal sealed override void OnEnable()
+    {
+        World?.Rendering.AddRenderer(this);
+        OnRendererEnabled();
+    }
 
-    protected internal sealed override void OnDisable() => World?.Rendering.RemoveRenderer(this);
+    protected internal sealed override void OnDisable()
+    {
+        OnRendererDisabled();
+        World?.Rendering.RemoveRenderer(this);
+    }
+
+    /// <summary>Runs when the renderer becomes active and enabled, after it joined the draw list.</summary>
+    protected virtual void OnRendererEnabled()
+    {
+    }
+
+    /// <summary>Runs when the renderer stops being active and enabled, while it is still in the draw list.</summary>
+    protected virtual void OnRendererDisabled()
+    {
+    }
 
     protected internal override void OnCloned(Component source)
     {

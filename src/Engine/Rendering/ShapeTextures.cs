@@ -16,6 +16,21 @@ public static class ShapeTextures
     }
 
     /// <summary>
+    /// A filled circle shaded from <paramref name="light"/> at <paramref name="lightFrom"/> (a point in -1..1 across the
+    /// circle, y up) to <paramref name="shade"/> at the far rim, with an outline.
+    /// </summary>
+    public static Texture2D ShadedCircle(string name, int size, Color light, Color shade, Vector2 lightFrom, Color outline, float outlineWidth)
+    {
+        float r = size * 0.5f;
+        var centre = new Vector2(r, r);
+        return Draw(name, size, size, light, outline, outlineWidth, p => Vector2.Distance(p, centre) - (r - 1f), p =>
+        {
+            var q = (p - centre) / r;
+            return Color.Lerp(light, shade, Math.Clamp(Vector2.Distance(q, lightFrom) / (1f + lightFrom.Length()), 0f, 1f));
+        });
+    }
+
+    /// <summary>
     /// A ring on a transparent square: its outer edge touches the square's sides and its band is
     /// <paramref name="thickness"/> pixels wide, outlined on both edges.
     /// </summary>
@@ -56,18 +71,20 @@ public static class ShapeTextures
         return Vector2.Dot(p - a, n);
     }
 
-    private static Texture2D Draw(string name, int width, int height, Color fill, Color outline, float outlineWidth, Func<Vector2, float> distance)
+    private static Texture2D Draw(string name, int width, int height, Color fill, Color outline, float outlineWidth, Func<Vector2, float> distance,
+        Func<Vector2, Color>? fillAt = null)
     {
         var pixels = new byte[width * height * 4];
         for (int y = 0; y < height; y++)
         {
             for (int x = 0; x < width; x++)
             {
-                float d = distance(new Vector2(x + 0.5f, y + 0.5f));
+                var p = new Vector2(x + 0.5f, y + 0.5f);
+                float d = distance(p);
                 float coverage = Math.Clamp(0.5f - d, 0f, 1f);
                 if (coverage <= 0f) continue;
                 float inner = Math.Clamp(0.5f - (d + outlineWidth), 0f, 1f);
-                var c = Color.Lerp(outline, fill, inner);
+                var c = Color.Lerp(outline, fillAt?.Invoke(p) ?? fill, inner);
                 var (r, g, b, a) = c.ToBytes();
                 int i = (y * width + x) * 4;
                 pixels[i] = r;

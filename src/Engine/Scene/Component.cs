@@ -79,6 +79,9 @@ public abstract class Component
     protected internal virtual void OnDisable() { }
     protected internal virtual void OnDestroy() { }
 
+    /// <summary>True for components whose (de)activation changes the UI's graphics list (graphics and canvases).</summary>
+    internal virtual bool AffectsUiHierarchy => false;
+
     /// <summary>Called on a fresh clone after its fields were copied from <paramref name="source"/>.</summary>
     protected internal virtual void OnCloned(Component source) { }
 

@@ -106,6 +106,7 @@ public sealed class SceneObject
             if (list == null) return;
             list.Remove(this);
             list.Insert(Math.Clamp(value, 0, list.Count), this);
+            World?.MarkUiHierarchyChanged();
         }
     }
 
@@ -152,6 +153,7 @@ public sealed class SceneObject
         }
 
         Transform.MarkHierarchyDirty();
+        World?.MarkUiHierarchyChanged();
         if (keepWorld)
         {
             var parentScale = parent?.Transform.LossyScale ?? System.Numerics.Vector3.One;
@@ -243,11 +245,18 @@ public sealed class SceneObject
     public SceneObject? Find(string path)
     {
         var current = this;
-        foreach (var part in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
+        // PERF: walks the path as spans, so a lookup makes no strings.
+        var rest = path.AsSpan();
+        while (rest.Length > 0)
         {
+            int slash = rest.IndexOf('/');
+            var part = slash < 0 ? rest : rest[..slash];
+            rest = slash < 0 ? default : rest[(slash + 1)..];
+            if (part.IsEmpty) continue;
             SceneObject? next = null;
-            foreach (var child in current._children)
-                if (string.Equals(child._name, part, StringComparison.Ordinal)) { next = child; break; }
+            var children = current._children;
+            for (int i = 0; i < children.Count; i++)
+                if (part.SequenceEqual(children[i]._name)) { next = children[i]; break; }
             if (next == null) return null;
             current = next;
         }
@@ -379,6 +388,7 @@ public sealed class SceneObject
     {
         if (c._isRunning == running) return;
         c._isRunning = running;
+        if (c.AffectsUiHierarchy) World?.MarkUiHierarchyChanged();
         if (running)
         {
             World?.Runner.Add(c);

@@ -118,6 +118,8 @@ public abstract class Graphic : Component
 
     protected internal override void OnEnable() => _dirty = true;
 
+    internal override bool AffectsUiHierarchy => true;
+
     /// <summary>Adds this graphic to the frame's draw list, faded by its canvas groups' <paramref name="alpha"/>.</summary>
     internal virtual void AppendTo(UiDrawList list, float alpha)
     {

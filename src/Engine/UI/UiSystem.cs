@@ -19,6 +19,7 @@ public sealed partial class UiSystem : IFrameStep, IDrawListContributor
     private readonly Comparison<Canvas> _canvasOrder;
     private readonly UiDrawListContributor _contributor = new();
     private IRenderBackend? _fontBackend;
+    private int _collectedVersion = -1;
 
     private UiSystem(World world)
     {
@@ -44,11 +45,18 @@ public sealed partial class UiSystem : IFrameStep, IDrawListContributor
     /// <summary>The active graphics in draw order (the last one is on top), after the last collection.</summary>
     public IReadOnlyList<Graphic> Graphics => _graphics;
 
+    /// <summary>Glyphs go to the frame's draw list as runs (the default), or one text item each when false.</summary>
+    public bool DrawsGlyphRuns
+    {
+        get => _contributor.DrawsGlyphRuns;
+        set => _contributor.DrawsGlyphRuns = value;
+    }
+
     /// <summary>Typing for input fields, used by event systems without a source of their own (the host sets it).</summary>
     public Events.ITextInputSource? TextInput { get; set; }
 
-    /// <summary>Set by the event system so its pointer pass runs right after the UI refresh.</summary>
-    internal Events.EventSystem? EventSystem { get; set; }
+    /// <summary>The enabled event system of this world, or null; it sets itself so its pointer pass runs right after the UI refresh.</summary>
+    public Events.EventSystem? EventSystem { get; internal set; }
 
     internal void Register(Canvas c)
     {
@@ -94,12 +102,22 @@ public sealed partial class UiSystem : IFrameStep, IDrawListContributor
     {
         for (int i = 0; i < _canvases.Count; i++) _canvases[i].ApplyScale();
         LayoutRebuilder.RebuildPending();
-        CollectGraphics();
+        EnsureGraphics();
     }
 
-    /// <summary>Gathers the active graphics of every canvas in draw order.</summary>
+    /// <summary>
+    /// Walks the canvases again only when the hierarchy changed since the last walk; the refresh, every pointer's
+    /// raycast and the draw list share the one list.
+    /// </summary>
+    internal void EnsureGraphics()
+    {
+        if (_collectedVersion != World.UiHierarchyVersion) CollectGraphics();
+    }
+
+    /// <summary>Gathers the active graphics of every canvas in draw order, walking the whole UI now.</summary>
     public void CollectGraphics()
     {
+        _collectedVersion = World.UiHierarchyVersion;
         _sorted.Clear();
         for (int i = 0; i < _canvases.Count; i++)
         {

@@ -2,9 +2,9 @@ using System.Numerics;
 
 namespace Bulwark.Game.Controllers;
 
-/// <summary>Hands out the last tap on the battlefield once.</summary>
+/// <summary>Taps on the battlefield, each handed out once.</summary>
 public interface IInputTapProvider
 {
-    /// <summary>The stored tap's screen point, forgotten as it is handed out; (0, 0) and false without one.</summary>
+    /// <summary>The last unread tap in screen pixels; false and (0, 0) when there is none.</summary>
     bool TryConsumeTap(out Vector2 screenPosition);
 }

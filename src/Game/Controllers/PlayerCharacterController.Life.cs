@@ -64,7 +64,7 @@ public sealed partial class PlayerCharacterController
         _respawnTimer = _respawnDuration;
         ClearTarget();
         PlayEffect(_heroDeathEffectPool);
-        _mainCanvas?.HideJoystick();
+        _mainCanvas.HideJoystick();
         HideCharacter();
         if (_heroResurrectionPanel == null) return;
         _heroResurrectionPanel.SceneObject.SetActive(true);

@@ -1,3 +1,4 @@
+using Bulwark.Engine.DI;
 using Bulwark.Engine.Input;
 using Bulwark.Engine.Rendering;
 using Bulwark.Engine.Scene;
@@ -17,16 +18,16 @@ public sealed partial class PlayerCharacterController
     public const string CHEAT_KILL = "Kill hero";
     public const string CHEAT_RESPAWN = "Respawn hero";
 
-    [LateInject] private WorldCanvasView? _worldCanvas = null;
+    [Inject] private WorldCanvasView _worldCanvas = null!;
     [LateInject] private IBottomPanelView? _bottomPanelView = null;
-    [LateInject] private ICheats? _cheats = null;
+    [Inject] private ICheats _cheats = null!;
 
     private HPBarView? _hpBarView;
 
     /// <summary>The hero's bar on the world canvas; null before the first level load.</summary>
     public HPBarView? HPBar => _hpBarView;
 
-    private void RegisterCheats() => _cheats?.RegisterTab(new CheatTab(CHEAT_TAB,
+    private void RegisterCheats() => _cheats.RegisterTab(new CheatTab(CHEAT_TAB,
     [
         new ButtonCheatItem(CHEAT_KILL, Color.Red, Key.None, CheatKill),
         new ButtonCheatItem(CHEAT_RESPAWN, Color.Green, Key.None, CheatRespawn),
@@ -35,7 +36,7 @@ public sealed partial class PlayerCharacterController
     private void CreateHPBar()
     {
         if (_hpBarView != null) return;
-        var parent = _worldCanvas?.WorldCanvas?.Transform;
+        var parent = _worldCanvas.WorldCanvas.Transform;
         _hpBarView = SceneObject.Instantiate(ResourcesLoader.LoadHeroHPBarView<HPBarView>(), parent);
         _hpBarView.SceneObject.Name = "HeroHPBar";
         _hpBarView.SceneObject.SetActive(false);

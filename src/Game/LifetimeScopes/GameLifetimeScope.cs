@@ -10,6 +10,8 @@ using Bulwark.Game.GameData;
 using Bulwark.Game.Save;
 using Bulwark.Game.Templates;
 using Bulwark.Game.Utilities;
+using Bulwark.Game.View;
+using Bulwark.Game.View.UI;
 
 namespace Bulwark.Game.LifetimeScopes;
 
@@ -28,11 +30,11 @@ public sealed partial class GameLifetimeScope : Component
 
     private static object? _gameData;
 
-    // Scene references, set by the scene builder before the object activates. Typed loosely until the view
-    // classes exist; each is registered under its own runtime type.
-    internal Component? _cameraView;
-    internal Component? _mainCanvas;
-    internal Component? _worldCanvas;
+    // Scene references, set by the scene builder before the object activates. Those still typed loosely are
+    // registered under their own runtime type.
+    internal CameraView? _cameraView;
+    internal MainCanvasView? _mainCanvas;
+    internal WorldCanvasView? _worldCanvas;
     internal Component? _tutorialCanvas;
     internal Component? _globalAudioView;
     internal EventSystem? _eventSystem;
@@ -79,7 +81,8 @@ public sealed partial class GameLifetimeScope : Component
     internal IReadOnlyList<Type> FactoryTypes = ControllerOrder.PresentFactoryTypes();
 
     /// <summary>Registers the view templates by resource path; runs before the container is built.</summary>
-    internal IReadOnlyList<Action> TemplateRegistrations = [LocationTemplates.RegisterAll, HeroTemplates.RegisterAll, LootTemplates.RegisterAll, OneOfThreeTemplates.RegisterAll];
+    internal IReadOnlyList<Action> TemplateRegistrations =
+        [LocationTemplates.RegisterAll, RoutePreviewTemplates.Register, HeroTemplates.RegisterAll, LootTemplates.RegisterAll, OneOfThreeTemplates.RegisterAll];
 
     /// <summary>Runs once the container is built and initialized: how a visual scene starts a level through the root.</summary>
     internal Action<IObjectResolver>? ContainerReady;
@@ -165,6 +168,7 @@ public sealed partial class GameLifetimeScope : Component
         RegisterSceneInstance(builder, _mainCanvas);
         RegisterSceneInstance(builder, _worldCanvas);
         RegisterSceneInstance(builder, _tutorialCanvas);
+        RegisterSceneInstance(builder, _worldCanvas?.FindCanvas());
         RegisterSceneInstance(builder, _globalAudioView);
         RegisterGameDataRegistry(builder);
 

@@ -1,13 +1,17 @@
 using Bulwark.Engine.DI;
 using Bulwark.Engine.Platform;
 using Bulwark.Engine.Scene;
+using Bulwark.Game.Audio;
 using Bulwark.Game.LifetimeScopes;
 using Bulwark.Game.Save;
 
 namespace Bulwark.Game.Scenes;
 
-/// <summary>Builds "MainScene": the composition root with its scene references, activated last so it starts fully wired.</summary>
-public sealed class MainSceneBuilder : ISceneBuilder
+/// <summary>
+/// Builds "MainScene": the battle camera rig, the main and world canvases with the HUD, and the composition root with
+/// its scene references, activated last so it starts fully wired.
+/// </summary>
+public sealed partial class MainSceneBuilder : ISceneBuilder
 {
     public const string SCENE_NAME = "MainScene";
     public const string ROOT_NAME = "GameLifetimeScope";
@@ -28,6 +32,9 @@ public sealed class MainSceneBuilder : ISceneBuilder
     /// <summary>Called with the built container once the controllers are initialized; a scene starts its level here.</summary>
     public Action<IObjectResolver>? OnContainerReady { get; init; }
 
+    /// <summary>Adjusts the root before it starts: tests swap collaborators for doubles here.</summary>
+    internal Action<GameLifetimeScope>? ConfigureScope { get; init; }
+
     public void Build(Scene scene)
     {
         var root = new SceneObject(ROOT_NAME);
@@ -36,10 +43,19 @@ public sealed class MainSceneBuilder : ISceneBuilder
         scope.DataFolder = _dataFolder;
         scope.ScreenSleep = _screenSleep;
         scope.SaveSettings = _saveSettings;
+        var views = BuildViews(scene);
+        scope._cameraView = views.CameraView;
+        scope._mainCanvas = views.MainCanvas;
+        scope._worldCanvas = views.WorldCanvas;
         scope.Platform = _platform;
         scope.ContainerReady = OnContainerReady;
+        scope._globalAudioView = GlobalAudioView.Create(root);
         var holders = new SceneObject("InjectionHolders", root);
-        scope._injectionGOHolders = [holders.AddComponent<InjectionGOHolder>()];
+        var holder = holders.AddComponent<InjectionGOHolder>();
+        holder.Children = [views.TopPanel];
+        scope._injectionGOHolders = [holder];
+        views.Activate();
+        ConfigureScope?.Invoke(scope);
         root.SetActive(true);
     }
 }

@@ -121,4 +121,38 @@ public sealed class CurveAndAnimatorTests : IDisposable
         Assert.True(clone.IsInState("Walk"));
         Assert.Empty(log);
     }
+
+    private static readonly AnimationClip Bob = new AnimationClip("bob", 1f, loop: true)
+        .WithCurve(AnimationCurve.Linear(0, 0, 1, 1), static (o, v) => o.Transform.LocalPosition = new System.Numerics.Vector3(0, v, 0), "Body/Head");
+
+    [Fact]
+    public void PathBoundAnimatorsAllocateNothingPerFrameAndFollowAReplacedTarget()
+    {
+        var animators = new List<(Animator Animator, SceneObject Head)>();
+        for (int i = 0; i < 50; i++)
+        {
+            var root = new SceneObject("mob" + i);
+            var head = new SceneObject("Head", new SceneObject("Body", root));
+            var animator = root.AddComponent<Animator>();
+            animator.AddState("Bob", Bob);
+            animator.Play("Bob");
+            animators.Add((animator, head));
+        }
+        for (int i = 0; i < 3; i++) _world.Step(0.1);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++) _world.Step(0.02);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0.5f, animators[7].Head.Transform.LocalPosition.Y, 4);
+
+        // A destroyed target is looked up again, so its replacement moves.
+        var (first, oldHead) = animators[0];
+        var body = oldHead.Parent!;
+        SceneObject.Destroy(oldHead);
+        _world.Step(0.02);
+        var newHead = new SceneObject("Head", body);
+        _world.Step(0.1);
+        Assert.Equal(0.62f, newHead.Transform.LocalPosition.Y, 3);
+        Assert.Same(first, animators[0].Animator);
+    }
 }

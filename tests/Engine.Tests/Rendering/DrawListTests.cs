@@ -37,6 +37,28 @@ public sealed class DrawListTests : IDisposable
         return r;
     }
 
+    private sealed class HookedRenderer : Renderer
+    {
+        public readonly List<string> Log = new();
+        protected internal override void Collect(DrawList list) { }
+        protected override void OnRendererEnabled() => Log.Add($"on {World!.Rendering.RendererCount}");
+        protected override void OnRendererDisabled() => Log.Add($"off {World!.Rendering.RendererCount}");
+    }
+
+    [Fact]
+    public void RendererHooksRunInsideTheirRegistration()
+    {
+        var obj = new SceneObject("hooked");
+        var renderer = obj.AddComponent<HookedRenderer>();
+        obj.SetActive(false);
+        renderer.Enabled = false;
+        obj.SetActive(true);
+        renderer.Enabled = true;
+
+        Assert.Equal(["on 1", "off 1", "on 1"], renderer.Log);
+        Assert.Equal(1, _world.Rendering.RendererCount);
+    }
+
     private static List<string> Names(DrawList list)
     {
         var names = new List<string>();

@@ -45,10 +45,10 @@ public sealed class EngineIntegrationTests : UiFixture
             Assert.Equal(DrawQueue.Overlay, item.Queue);
             Assert.Equal(7, item.SortingOrder);
             if (item.Kind == DrawItemKind.ScreenMesh) meshes++;
-            if (item.Kind == DrawItemKind.ScreenText) glyphs++;
+            if (item.Kind == DrawItemKind.ScreenGlyphRun) glyphs += item.GlyphCount;
         }
         Assert.Equal(1, meshes);
-        Assert.Equal(4, glyphs);
+        Assert.Equal(4, glyphs); // two letters, drawn twice for bold
         Assert.Equal(4, list[0].Mesh!.VertexCount);
     }
 }

@@ -1,29 +1,9 @@
 using System.Numerics;
-using Bulwark.Engine.Rendering;
-using Bulwark.Engine.Scene;
 using Bulwark.Game.Controllers;
 using Bulwark.Game.GameData;
 using Data;
 
 namespace Bulwark.Game.Tests.Hero;
-
-/// <summary>A battle camera looking down the field at the angle the game uses.</summary>
-public sealed class TestCamera : ICamera
-{
-    public TestCamera()
-    {
-        var obj = new SceneObject("Main Camera");
-        Camera = obj.AddComponent<Camera>();
-        Camera.Projection = CameraProjection.Orthographic;
-        Camera.OrthographicSize = 9f;
-        obj.Transform.Position = new Vector3(0f, 30f, -18f);
-        obj.Transform.LookAt(Vector3.Zero);
-    }
-
-    public Camera Camera { get; }
-
-    public Transform MovingObject => Camera.Transform;
-}
 
 /// <summary>Mobs that stand where they are put: nearest-first queries by brute force, damage applied to their records.</summary>
 public sealed class TestMobs : IMobSpatialQueries, IMobDamageReceiver

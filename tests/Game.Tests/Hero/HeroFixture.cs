@@ -12,6 +12,7 @@ using Bulwark.Game.GameData;
 using Bulwark.Game.LifetimeScopes;
 using Bulwark.Game.Locations;
 using Bulwark.Game.Save;
+using Bulwark.Game.Scenes;
 using Bulwark.Game.Templates;
 using Bulwark.Game.Tests.DataTool;
 using Bulwark.Game.View.UI;
@@ -41,32 +42,31 @@ public class HeroFixture : IDisposable
         Resources.Store = new FileResourceStore(Path.Combine(RepoPaths.Root, "assets", "Resources"));
         _sink = EngineLog.AddSink(Log);
         World.Input.Source = Input;
-        RegisterTemplates();
 
         var data = GameDataBase.Decode(File.ReadAllBytes(RepoPaths.GameData));
         editData?.Invoke(data);
         GameLifetimeScope.LoadedGameData = data;
 
-        var canvasObject = SceneObject.CreateUI("MainCanvas");
-        canvasObject.AddComponent<Canvas>();
-        MainCanvas = canvasObject.AddComponent<MainCanvasView>();
-        MainCanvas.SafeAreaParent = canvasObject.Transform;
-
-        var root = new SceneObject("Root");
-        root.SetActive(false);
-        Scope = root.AddComponent<GameLifetimeScope>();
-        Scope.DataFolder = Folder;
-        Scope._mainCanvas = MainCanvas;
-        Scope.ControllerTypes =
-        [
-            typeof(TestCamera), typeof(GridController), typeof(LevelPathController), typeof(LocationController), typeof(TestMobs),
-            typeof(SpatialCollisionController), typeof(RecordingAudio), .. ControllersUnderTest(), .. extraControllers,
-        ];
-        Scope.FactoryTypes = [];
-        root.SetActive(true);
+        var builder = new MainSceneBuilder(Folder)
+        {
+            ConfigureScope = scope =>
+            {
+                var types = new List<Type>(ControllerOrder.PresentTypes());
+                // The sounds are recorded rather than played; the mobs stand where the tests put them.
+                types[types.IndexOf(typeof(AudioController))] = typeof(RecordingAudio);
+                types.Insert(types.IndexOf(typeof(PlayerCharacterController)), typeof(TestMobs));
+                foreach (var (replaced, by) in Replacements()) types[types.IndexOf(replaced)] = by;
+                types.AddRange(extraControllers);
+                scope.ControllerTypes = types;
+                scope.FactoryTypes = [];
+                Scope = scope;
+            },
+        };
+        builder.Build(World.Scenes.ActiveScene);
+        MainCanvas = (MainCanvasView)Scope!._mainCanvas!;
     }
 
-    public GameLifetimeScope Scope { get; }
+    public GameLifetimeScope Scope { get; private set; } = null!;
 
     public MainCanvasView MainCanvas { get; }
 
@@ -82,10 +82,8 @@ public class HeroFixture : IDisposable
 
     public RecordingAudio Audio => Get<RecordingAudio>();
 
-    /// <summary>Registers the templates the composition root registers in the game.</summary>
-    protected virtual void RegisterTemplates() => HeroTemplates.RegisterAll();
-
-    protected virtual Type[] ControllersUnderTest() => [typeof(PlayerCharacterController), typeof(RecordingRewards)];
+    /// <summary>Controllers of the game swapped for test doubles.</summary>
+    protected virtual (Type Replaced, Type By)[] Replacements() => [];
 
     public void Frames(int count, float dt = FRAME)
     {

@@ -10,7 +10,7 @@ public sealed class HeroTests
 {
     private static HeroFixture Loaded(Action<Bulwark.Game.GameData.GameDataBase>? edit = null, int level = 1)
     {
-        var f = new HeroFixture(edit);
+        var f = new HeroFixture(edit, typeof(RecordingRewards));
         f.Levels.Load(level);
         return f;
     }

@@ -9,7 +9,7 @@ public sealed class LootTests
 {
     private sealed class LootFixture : HeroFixture
     {
-        public LootFixture() : base(data => Edit<Data.BasicData>(data, b => b.HeroBasicParams!.InvulnerabilityTime = 0f))
+        public LootFixture() : base(data => Edit<Data.BasicData>(data, b => b.HeroBasicParams!.InvulnerabilityTime = 0f), typeof(RecordingRewards))
         {
             Levels.Load(1);
         }
@@ -17,14 +17,6 @@ public sealed class LootTests
         public LootController Loot => Get<LootController>();
 
         public RecordingRewards Rewards => Get<RecordingRewards>();
-
-        protected override void RegisterTemplates()
-        {
-            base.RegisterTemplates();
-            LootTemplates.RegisterAll();
-        }
-
-        protected override Type[] ControllersUnderTest() => [typeof(PlayerCharacterController), typeof(LootController), typeof(RecordingRewards)];
 
         /// <summary>A mob that died at the hero's offset, dropping its loot.</summary>
         public void Kill(Vector3 offset, int xp = 1, params string[] rewards)
