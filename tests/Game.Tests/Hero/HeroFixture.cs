@@ -43,6 +43,7 @@ public class HeroFixture : IDisposable
         _sink = EngineLog.AddSink(Log);
         World.Input.Source = Input;
 
+        BeforeBuild();
         var data = GameDataBase.Decode(File.ReadAllBytes(RepoPaths.GameData));
         editData?.Invoke(data);
         GameLifetimeScope.LoadedGameData = data;
@@ -55,8 +56,8 @@ public class HeroFixture : IDisposable
                 // The sounds are recorded rather than played; the mobs stand where the tests put them.
                 types[types.IndexOf(typeof(AudioController))] = typeof(RecordingAudio);
                 types.Insert(types.IndexOf(typeof(PlayerCharacterController)), typeof(TestMobs));
-                foreach (var (replaced, by) in Replacements()) types[types.IndexOf(replaced)] = by;
                 types.AddRange(extraControllers);
+                Adjust(types);
                 scope.ControllerTypes = types;
                 scope.FactoryTypes = [];
                 Scope = scope;
@@ -82,8 +83,35 @@ public class HeroFixture : IDisposable
 
     public RecordingAudio Audio => Get<RecordingAudio>();
 
-    /// <summary>Controllers of the game swapped for test doubles.</summary>
-    protected virtual (Type Replaced, Type By)[] Replacements() => [];
+    /// <summary>Swaps controllers of the game for test doubles, or adds the doubles of those not written yet.</summary>
+    protected virtual void Adjust(List<Type> types)
+    {
+    }
+
+    /// <summary>Runs once the resources are reachable, before the main scene is built.</summary>
+    protected virtual void BeforeBuild()
+    {
+    }
+
+    /// <summary>Puts <paramref name="by"/> in the slot of the controller serving <typeparamref name="TService"/>, or at the end when none does yet.</summary>
+    protected static void Use<TService>(List<Type> types, Type by)
+    {
+        int i = types.FindIndex(t => typeof(TService).IsAssignableFrom(t));
+        if (i >= 0) types[i] = by;
+        else types.Add(by);
+    }
+
+    /// <summary>Adds <paramref name="double"/> only while no controller of the game serves <typeparamref name="TService"/>.</summary>
+    protected static void UseUntilWritten<TService>(List<Type> types, Type @double)
+    {
+        if (!types.Exists(t => typeof(TService).IsAssignableFrom(t))) types.Add(@double);
+    }
+
+    /// <summary>Adds a controller of the game that is not in its slot yet.</summary>
+    protected static void Ensure(List<Type> types, Type type)
+    {
+        if (!types.Contains(type)) types.Add(type);
+    }
 
     public void Frames(int count, float dt = FRAME)
     {
