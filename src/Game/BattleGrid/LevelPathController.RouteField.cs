@@ -400,12 +400,41 @@ public sealed partial class LevelPathController
         movementCount = 0;
         if (!TryResolveRoutePlanStart(startLocal, candidateStamp, routeField, out int startIndex, out routeStartLocal, out teleportPending))
             return false;
-        if (!routeField.TryBuildRouteBuffer(this, startIndex, out int rawCount)) return false;
-        if (!TryBuildMovementPath(
-                routeField, rawCount, true, routeStartLocal, candidateStamp,
-                ref route.MovementNodes, ref route.CheckpointMovementIndices, out movementCount))
+        var key = new SmoothedRouteCache.Key(
+            0, routeField.BuildSerial, startIndex, UNSET_INDEX, candidateStamp, _blockingEpoch, GetMarkEpoch(candidateStamp));
+        if (!TryGetSmoothedRoute(key, out SmoothedRoute smoothed))
+        {
+            if (!routeField.TryBuildRouteBuffer(this, startIndex, out int rawCount)) return false;
+            if (!TryBuildSharedSmoothedRoute(key, routeField, rawCount, candidateStamp, out smoothed)) return false;
+        }
+        if (!smoothed.TryCopyTo(true, routeStartLocal, ref route.MovementNodes, ref route.CheckpointMovementIndices, out movementCount))
             return false;
         route.MovementCount = movementCount;
+        return true;
+    }
+
+    // ---- shared smoothed routes ----
+
+    /// <summary>Candidate marks only matter to a route under a candidate stamp.</summary>
+    private int GetMarkEpoch(int candidateStamp) => candidateStamp == 0 ? 0 : _wallPlacementState.MarkEpoch;
+
+    private bool TryGetSmoothedRoute(in SmoothedRouteCache.Key key, out SmoothedRoute route)
+    {
+        // A field that was never built has no name to share under.
+        if (key.FinalFieldSerial != 0 && (key.CheckpointIndex == UNSET_INDEX || key.FirstFieldSerial != 0))
+            return _smoothedRoutes.TryGet(key, out route);
+        route = null!;
+        return false;
+    }
+
+    /// <summary>Smooths the raw route in routeField's buffer once, for every walker with the same key.</summary>
+    private bool TryBuildSharedSmoothedRoute(
+        in SmoothedRouteCache.Key key, RoutePathfinder routeField, int rawCount, int candidateStamp, out SmoothedRoute route)
+    {
+        bool shared = key.FinalFieldSerial != 0 && (key.CheckpointIndex == UNSET_INDEX || key.FirstFieldSerial != 0);
+        route = shared ? _smoothedRoutes.Rent() : _scratchSmoothedRoute;
+        if (!_pathSmoothing.TryBuildSmoothedRoute(this, routeField, rawCount, candidateStamp, route)) return false;
+        if (shared) _smoothedRoutes.Commit(key);
         return true;
     }
 
@@ -429,10 +458,15 @@ public sealed partial class LevelPathController
         movementCount = 0;
         if (!TryResolveRoutePlanStart(startLocal, candidateStamp, checkpointRouteField, out int startIndex, out routeStartLocal, out teleportPending))
             return false;
-        if (!routeField.TryBuildRoutePlanToBaseViaCheckpoint(this, startIndex, checkpointRouteField, checkpoint, out int rawCount)) return false;
-        if (!TryBuildMovementPath(
-                routeField, rawCount, true, routeStartLocal, candidateStamp,
-                ref route.MovementNodes, ref route.CheckpointMovementIndices, out movementCount))
+        var key = new SmoothedRouteCache.Key(
+            checkpointRouteField.BuildSerial, routeField.BuildSerial, startIndex, GetGridNavIndex(checkpoint.Position), candidateStamp,
+            _blockingEpoch, GetMarkEpoch(candidateStamp));
+        if (!TryGetSmoothedRoute(key, out SmoothedRoute smoothed))
+        {
+            if (!routeField.TryBuildRoutePlanToBaseViaCheckpoint(this, startIndex, checkpointRouteField, checkpoint, out int rawCount)) return false;
+            if (!TryBuildSharedSmoothedRoute(key, routeField, rawCount, candidateStamp, out smoothed)) return false;
+        }
+        if (!smoothed.TryCopyTo(true, routeStartLocal, ref route.MovementNodes, ref route.CheckpointMovementIndices, out movementCount))
             return false;
         route.MovementCount = movementCount;
         return true;

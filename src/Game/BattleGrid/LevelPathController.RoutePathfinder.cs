@@ -30,8 +30,13 @@ public sealed partial class LevelPathController
         private int _hardCheckpointCount;
         private int _routeFieldStamp;
         private int _reachabilityFieldStamp;
+        // Names the field's present contents across all fields; routes smoothed from it are shared under this name.
+        private int _buildSerial;
+        private static int s_lastBuildSerial;
 
         public int RouteFieldStamp => _routeFieldStamp;
+        /// <summary>0 until a build starts; any distance or turn-cost build gives a new one.</summary>
+        public int BuildSerial => _buildSerial;
         public int ReachabilityFieldStamp => _reachabilityFieldStamp;
         public int HardCheckpointCount => _hardCheckpointCount;
         public int DistanceReachableCount => _distanceReachableCount;
@@ -66,6 +71,7 @@ public sealed partial class LevelPathController
             _distanceReachableCount = 0;
             _turnCostCursor = 0;
             _turnCostReachableCount = 0;
+            _buildSerial = 0;
         }
 
         /// <summary>Exchanges every array and counter with another field, so a finished candidate can go live.</summary>
@@ -89,6 +95,7 @@ public sealed partial class LevelPathController
             Swap(ref _hardCheckpointCount, ref other._hardCheckpointCount);
             Swap(ref _routeFieldStamp, ref other._routeFieldStamp);
             Swap(ref _reachabilityFieldStamp, ref other._reachabilityFieldStamp);
+            Swap(ref _buildSerial, ref other._buildSerial);
         }
 
         // ---- accessors ----
@@ -268,8 +275,11 @@ public sealed partial class LevelPathController
                 == RoutePreviewBuildStatus.Complete;
         }
 
+        private void AdvanceBuildSerial() => _buildSerial = s_lastBuildSerial = s_lastBuildSerial == int.MaxValue ? 1 : s_lastBuildSerial + 1;
+
         private void BeginDistanceBuild()
         {
+            AdvanceBuildSerial();
             AdvanceRouteFieldStamp();
             _distanceHeapCount = 0;
             _distanceReachableCount = 0;
@@ -440,6 +450,7 @@ public sealed partial class LevelPathController
 
         public void BeginBuildTurnCosts(int reachableCount)
         {
+            AdvanceBuildSerial();
             _turnCostCursor = 0;
             _turnCostReachableCount = Math.Clamp(reachableCount, 0, _queue.Length);
         }

@@ -48,11 +48,21 @@ public sealed partial class LevelPathController
             EnsureArrayCapacity(ref _compactCheckpointIndices, path._navCellCount);
         }
 
+        private readonly SmoothedRoute _scratchRoute = new();
+
         public bool TryBuildMovementPath(
             LevelPathController path, RoutePathfinder routeField, int rawCount, bool prependStart, Vector3 startLocal,
             int candidateStamp, ref Vector3[] target, ref int[] checkpointMovementIndices, out int count)
         {
             count = 0;
+            if (!TryBuildSmoothedRoute(path, routeField, rawCount, candidateStamp, _scratchRoute)) return false;
+            return _scratchRoute.TryCopyTo(prependStart, startLocal, ref target, ref checkpointMovementIndices, out count);
+        }
+
+        /// <summary>The smoothed points of the raw route in routeField's buffer, before any start is put in front.</summary>
+        public bool TryBuildSmoothedRoute(LevelPathController path, RoutePathfinder routeField, int rawCount, int candidateStamp, SmoothedRoute route)
+        {
+            route.Clear();
             if (rawCount <= 0) return false;
             int checkpointCount = routeField.HardCheckpointCount;
 
@@ -63,11 +73,9 @@ public sealed partial class LevelPathController
             EnsureCornerTangentCapacity(compactCount);
             BuildCornerTangents(path, compactCount, candidateStamp);
 
-            EnsureArrayCapacity(ref checkpointMovementIndices, checkpointCount);
-            EnsureVectorPathCapacity(ref target, CalculateMovementPathCapacity(compactCount, prependStart));
-            if (prependStart) AddMovementPoint(target, ref count, startLocal);
-            AddSmoothedRoute(path, compactCount, checkpointCount, candidateStamp, target, checkpointMovementIndices, ref count);
-            return count > 0;
+            route.Begin(CalculateMovementPathCapacity(compactCount, false), checkpointCount);
+            AddSmoothedRoute(path, compactCount, checkpointCount, candidateStamp, route);
+            return true;
         }
 
         internal int CompactNode(int i) => _compactPathBuffer[i];
@@ -273,42 +281,38 @@ public sealed partial class LevelPathController
 
         // ---- emitting ----
 
-        private void AddSmoothedRoute(
-            LevelPathController path, int compactCount, int checkpointCount, int candidateStamp,
-            Vector3[] target, int[] checkpointMovementIndices, ref int count)
+        private void AddSmoothedRoute(LevelPathController path, int compactCount, int checkpointCount, int candidateStamp, SmoothedRoute route)
         {
             int cursor = 0;
             int nextCompact = GetNextCompactCheckpointIndex(cursor, checkpointCount);
-            int index = AddMovementPoint(target, ref count, path._navPositions[_compactPathBuffer[0]]);
-            while (nextCompact == 0) RecordCheckpointMovementIndex(checkpointMovementIndices, index, ref cursor, ref nextCompact, checkpointCount);
+            int index = route.Add(path._navPositions[_compactPathBuffer[0]]);
+            while (nextCompact == 0) RecordCheckpointPoint(route, index, ref cursor, ref nextCompact, checkpointCount);
 
             int last = compactCount - 1;
             for (int j = 1; j < compactCount; j++)
             {
                 float tangent = _cornerTangentDistances[j];
                 index = j < last && tangent > 0f
-                    ? AddCornerCurve(path, _compactPathBuffer[j - 1], _compactPathBuffer[j], _compactPathBuffer[j + 1], tangent, candidateStamp, target, ref count)
-                    : AddMovementPoint(target, ref count, path._navPositions[_compactPathBuffer[j]]);
-                while (j == nextCompact) RecordCheckpointMovementIndex(checkpointMovementIndices, index, ref cursor, ref nextCompact, checkpointCount);
+                    ? AddCornerCurve(path, _compactPathBuffer[j - 1], _compactPathBuffer[j], _compactPathBuffer[j + 1], tangent, candidateStamp, route)
+                    : route.Add(path._navPositions[_compactPathBuffer[j]]);
+                while (j == nextCompact) RecordCheckpointPoint(route, index, ref cursor, ref nextCompact, checkpointCount);
             }
         }
 
-        private void RecordCheckpointMovementIndex(int[] checkpointMovementIndices, int movementIndex, ref int cursor, ref int nextCompact, int checkpointCount)
+        private void RecordCheckpointPoint(SmoothedRoute route, int point, ref int cursor, ref int nextCompact, int checkpointCount)
         {
-            checkpointMovementIndices[cursor++] = movementIndex;
+            route.SetCheckpointPoint(cursor++, point);
             nextCompact = GetNextCompactCheckpointIndex(cursor, checkpointCount);
         }
 
-        private int AddCornerCurve(
-            LevelPathController path, int previous, int corner, int next, float tangent, int candidateStamp, Vector3[] target, ref int count)
+        private int AddCornerCurve(LevelPathController path, int previous, int corner, int next, float tangent, int candidateStamp, SmoothedRoute route)
         {
-            if (TryAddCornerCurve(path, previous, corner, next, tangent, candidateStamp, target, ref count, out int index)) return index;
-            return AddMovementPoint(target, ref count, path._navPositions[corner]);
+            if (TryAddCornerCurve(path, previous, corner, next, tangent, candidateStamp, route, out int index)) return index;
+            return route.Add(path._navPositions[corner]);
         }
 
         private bool TryAddCornerCurve(
-            LevelPathController path, int previous, int corner, int next, float tangent, int candidateStamp,
-            Vector3[] target, ref int count, out int index)
+            LevelPathController path, int previous, int corner, int next, float tangent, int candidateStamp, SmoothedRoute route, out int index)
         {
             index = UNSET_INDEX;
             int incoming = GetRouteDirection(path, previous, corner);
@@ -317,13 +321,13 @@ public sealed partial class LevelPathController
             Vector3 control = path._navPositions[corner];
             Vector3 start = control - GetDirectionVector(incoming) * tangent;
             Vector3 end = control + GetDirectionVector(outgoing) * tangent;
-            AddMovementPoint(target, ref count, start);
-            index = AddCornerCurvePoints(start, control, end, target, ref count);
+            route.Add(start);
+            index = AddCornerCurvePoints(start, control, end, route);
             return true;
         }
 
         /// <summary>Start, 23 inner points at equal arc length, end.</summary>
-        private int AddCornerCurvePoints(Vector3 start, Vector3 control, Vector3 end, Vector3[] target, ref int count)
+        private int AddCornerCurvePoints(Vector3 start, Vector3 control, Vector3 end, SmoothedRoute route)
         {
             BuildCornerCurveSamples(start, control, end);
             float length = _bezierSampleDistances[CORNER_BEZIER_LENGTH_STEPS];
@@ -332,10 +336,10 @@ public sealed partial class LevelPathController
                 for (int i = 1; i < CORNER_BEZIER_POINTS; i++)
                 {
                     float t = FindCornerCurveDistanceT(length * i / CORNER_BEZIER_POINTS);
-                    AddMovementPoint(target, ref count, CalculateCornerCurvePoint(start, control, end, t));
+                    route.Add(CalculateCornerCurvePoint(start, control, end, t));
                 }
             }
-            return AddMovementPoint(target, ref count, end);
+            return route.Add(end);
         }
 
         private void BuildCornerCurveSamples(Vector3 start, Vector3 control, Vector3 end)

@@ -14,6 +14,8 @@ public sealed partial class LevelPathController
         // stamp's marks may have been written over.
         private int[] _candidateNearStamps = [];
         private int _lastMarkedStamp;
+        // Advanced by every mark, so routes smoothed under a candidate's marks can tell when they were written over.
+        private int _markEpoch;
         private int _candidateStamp;
         private int _candidateStampGeneration;
         private int _blockVersion;
@@ -22,6 +24,7 @@ public sealed partial class LevelPathController
         internal int[] CandidateBlockedNodes => _candidateBlocked;
         public int CandidateStampGeneration => _candidateStampGeneration;
         public int BlockVersion => _blockVersion;
+        public int MarkEpoch => _markEpoch;
 
         public void EnsureCapacity(LevelPathController path)
         {
@@ -36,6 +39,7 @@ public sealed partial class LevelPathController
             Array.Clear(_candidateBlockedCells, 0, Math.Min(path._cellCount, _candidateBlockedCells.Length));
             Array.Clear(_candidateNearStamps, 0, Math.Min(path._cellCount, _candidateNearStamps.Length));
             _lastMarkedStamp = 0;
+            _markEpoch++;
             _candidateStamp = 0;
             _candidateStampGeneration = 0;
             _blockVersion = 0;
@@ -49,6 +53,7 @@ public sealed partial class LevelPathController
                 Array.Clear(_candidateBlockedCells);
                 Array.Clear(_candidateNearStamps);
                 _lastMarkedStamp = 0;
+                _markEpoch++;
                 _candidateStamp = 0;
                 _candidateStampGeneration = NextVersion(_candidateStampGeneration);
             }
@@ -61,6 +66,7 @@ public sealed partial class LevelPathController
             int cell = x + y * path._width;
             _candidateBlockedCells[cell] = stamp;
             _lastMarkedStamp = stamp;
+            _markEpoch++;
             int minX = Math.Max(0, x - 1);
             int maxX = Math.Min(path._width - 1, x + 1);
             int maxY = Math.Min(path._height - 1, y + 1);

@@ -100,6 +100,8 @@ public sealed partial class LevelPathController : ILevelPathLoader
     private int _blockingEpoch;
 
     private readonly PathSmoothing _pathSmoothing = new();
+    private readonly SmoothedRouteCache _smoothedRoutes = new();
+    private readonly SmoothedRoute _scratchSmoothedRoute = new();
     private readonly WallPlacementState _wallPlacementState = new();
 
     /// <summary>Without a frame clock the chase-build budget never limits: there is no frame to spread builds over.</summary>
@@ -133,6 +135,7 @@ public sealed partial class LevelPathController : ILevelPathLoader
     internal RoutePathfinder RouteField => _routeField;
     internal RoutePathfinder RoutePlanPathfinder => _routePlanPathfinder;
     internal WallPlacementState WallPlacement => _wallPlacementState;
+    internal SmoothedRouteCache SmoothedRoutes => _smoothedRoutes;
 
     internal ref RouteStorage GetRoute(int spawnIndex)
     {

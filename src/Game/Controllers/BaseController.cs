@@ -9,6 +9,7 @@ using Bulwark.Game.LifetimeScopes;
 using Bulwark.Game.Locations;
 using Bulwark.Game.Utilities;
 using Bulwark.Game.View;
+using Bulwark.Game.View.UI;
 using Data;
 
 namespace Bulwark.Game.Controllers;
@@ -31,8 +32,9 @@ public sealed class BaseController : IInitializable, ITickable, ILateTickable, I
     [Inject] private ILocationRuntimeProvider _locationRuntimeProvider = null!;
     [Inject] private ITutorialState _tutorialState = null!;
     [Inject] private Bulwark.Engine.Core.Clock _clock = null!;
+    [Inject] private WorldCanvasView _worldCanvas = null!;
+    [Inject] private ICamera _camera = null!;
     [LateInject] private IReturnToHub? _returnToHub = null;
-    [LateInject] private ICamera? _camera = null;
 
     private HPBarView? _hpBarView;
     private Transform? _cameraTransform;
@@ -47,9 +49,6 @@ public sealed class BaseController : IInitializable, ITickable, ILateTickable, I
     private readonly MaterialPropertyBlock _flashBlock = new();
     private float _flashEndTime = -1f;
 
-    /// <summary>The parent of the HP bar: the world canvas once the scene has one.</summary>
-    internal Transform? HPBarParent { get; set; }
-
     public bool IsLoaded => _isLoaded;
     public bool IsAlive => _isLoaded && _isAlive;
     public float BaseHP => _currentHP;
@@ -58,7 +57,7 @@ public sealed class BaseController : IInitializable, ITickable, ILateTickable, I
     public HPBarView? HPBar => _hpBarView;
     public bool IsFlashing => _flashEndTime >= 0f;
 
-    public void Initialize() => _cameraTransform = _camera?.Camera?.Transform;
+    public void Initialize() => _cameraTransform = _camera.Camera.Transform;
 
     public void LevelLoaded()
     {
@@ -96,7 +95,7 @@ public sealed class BaseController : IInitializable, ITickable, ILateTickable, I
         FindKeep(runtimeRoot);
         EnsureHPBar();
         if (_hpBarView == null) return;
-        _cameraTransform ??= _camera?.Camera?.Transform;
+        _cameraTransform ??= _camera.Camera.Transform;
         var world = runtimeRoot.TransformPoint(center);
         if (_cameraTransform != null) _hpBarView.SetPosition(world, _cameraTransform);
         else _hpBarView.Transform.Position = world;
@@ -124,7 +123,7 @@ public sealed class BaseController : IInitializable, ITickable, ILateTickable, I
             Log.E(e.Message, true);
             return;
         }
-        _hpBarView = SceneObject.Instantiate(template, HPBarParent);
+        _hpBarView = SceneObject.Instantiate(template, _worldCanvas.Transform);
     }
 
     private void Unload()
@@ -146,7 +145,7 @@ public sealed class BaseController : IInitializable, ITickable, ILateTickable, I
     {
         if (_flashEndTime >= 0f && _clock.Time >= _flashEndTime) SetFlash(false);
         if (!_active || !_isLoaded || _hpBarView == null) return;
-        _cameraTransform ??= _camera?.Camera?.Transform;
+        _cameraTransform ??= _camera.Camera.Transform;
         if (_cameraTransform != null) _hpBarView.LookAtCamera(_cameraTransform);
     }
 

@@ -2,6 +2,8 @@ using Bulwark.Engine.DI;
 using Bulwark.Game.LifetimeScopes;
 using Bulwark.Game.Locations;
 using Bulwark.Game.Time;
+using Bulwark.Game.Utilities;
+using Bulwark.Game.View.UI;
 
 namespace Bulwark.Game.Controllers;
 
@@ -12,12 +14,10 @@ public sealed class BattleStateController : IInitializable, ITickable, IDisposab
 
     [Inject] private IBaseProvider _baseProvider = null!;
     [Inject] private ITime _time = null!;
+    [Inject] private TopPanelView _topPanel = null!;
     [LateInject] private ILevelSettingsActions? _levelSettingsActions = null;
 
     public bool IsDefeated { get; private set; }
-
-    /// <summary>Shows or hides the top panel and its pause button; the battle canvas's top panel once the scene has one.</summary>
-    internal Action<bool, bool>? SetTopPanel { get; set; }
 
     public void Initialize() => _baseProvider.OnDead += HandleBaseDead;
 
@@ -41,12 +41,17 @@ public sealed class BattleStateController : IInitializable, ITickable, IDisposab
     public void LevelLoaded()
     {
         // The pause button is not offered in the first, tutorial mission.
-        SetTopPanel?.Invoke(true, (_levelSettingsActions?.CurrentMissionIndex ?? 0) > 0);
+        CodeUtilities.SetActiveSafe(_topPanel, true);
+        _topPanel.SetActivePauseButton((_levelSettingsActions?.CurrentMissionIndex ?? 0) > 0);
     }
 
     public void LevelCompleted()
     {
     }
 
-    public void LevelUnloaded() => SetTopPanel?.Invoke(false, true);
+    public void LevelUnloaded()
+    {
+        _topPanel.SetActivePauseButton(true);
+        CodeUtilities.SetActiveSafe(_topPanel, false);
+    }
 }

@@ -47,10 +47,7 @@ public sealed partial class MobsController
         if (!GridScreenProjection.TryGetGridPosition(camera, _gridQuery, _locationRuntimeProvider.RuntimeRoot, screen, out var cell)) return;
         if (cell.X < 0 || cell.Y < 0 || cell.X >= _gridQuery.Width || cell.Y >= _gridQuery.Height) return;
         _isCheatSpawnMobWaiting = false;
-        HideJoystick?.Invoke();
+        _mainCanvas.HideJoystick();
         _mobSpawner?.TrySpawnMobAtGridPosition(CHEAT_MOB_ID, cell, 1f, 1f);
     }
-
-    /// <summary>Hides the joystick when the cheat spawn takes its tap; the battle canvas's, once the scene has one.</summary>
-    internal Action? HideJoystick { get; set; }
 }

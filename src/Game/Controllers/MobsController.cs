@@ -10,6 +10,7 @@ using Bulwark.Game.LifetimeScopes;
 using Bulwark.Game.Locations;
 using Bulwark.Game.Utilities;
 using Bulwark.Game.View;
+using Bulwark.Game.View.UI;
 using Data;
 
 namespace Bulwark.Game.Controllers;
@@ -44,6 +45,7 @@ public sealed partial class MobsController : IInitializable, ITickable, IMobDama
     [Inject] private ICheats _cheats = null!;
     [Inject] private MobViewFactory _mobViewFactory = null!;
     [Inject] private Clock _clock = null!;
+    [Inject] private MainCanvasView _mainCanvas = null!;
 
     [LateInject] private IReturnToHub? _returnToHub = null;
     [LateInject] private IBaseProvider? _baseProvider = null;
@@ -74,9 +76,6 @@ public sealed partial class MobsController : IInitializable, ITickable, IMobDama
     {
         _mobSpatialIndex = new MobSpatialIndex(random);
     }
-
-    /// <summary>The parent of the waves panel; the battle canvas's safe area once the scene has one.</summary>
-    internal Transform? WavesPanelParent { get; set; }
 
     /// <summary>The frame step reached last, for tests of the frame order.</summary>
     internal int LastFrameStep { get; private set; }
@@ -120,7 +119,7 @@ public sealed partial class MobsController : IInitializable, ITickable, IMobDama
             Log.E(e.Message, true);
             return;
         }
-        _wavesPanelView = SceneObject.Instantiate(template, WavesPanelParent);
+        _wavesPanelView = SceneObject.Instantiate(template, _mainCanvas.SafeAreaParent);
         _wavesPanelView.SceneObject.SetActive(false);
     }
 

@@ -1,9 +1,11 @@
 using Bulwark.Game.BattleGrid;
 using Bulwark.Game.Cheats.Controller;
 using Bulwark.Game.Controllers;
+using Bulwark.Game.Controllers.Analytics;
 using Bulwark.Game.Controllers.TutorialRelated;
 using Bulwark.Game.Locations;
 using Bulwark.Game.Time;
+using Bulwark.Game.View;
 
 namespace Bulwark.Game.LifetimeScopes;
 
@@ -22,14 +24,14 @@ public static class ControllerOrder
         ("AudioController", typeof(AudioController)),
         ("SettingsController", null),
         ("CameraController", typeof(CameraController)),
-        ("TimeController", null),
+        ("TimeController", typeof(TimeController)),
         ("InputController", typeof(InputController)),
         ("GridController", typeof(GridController)),
         ("LevelPathController", typeof(LevelPathController)),
         ("LocationController", typeof(LocationController)),
-        ("BaseController", null),
-        ("BattleStateController", null),
-        ("MobsController", null),
+        ("BaseController", typeof(BaseController)),
+        ("BattleStateController", typeof(BattleStateController)),
+        ("MobsController", typeof(MobsController)),
         ("MobRoutePreviewController", typeof(MobRoutePreviewController)),
         ("TowerAttackRangeController", null),
         ("BottomPanelController", null),
@@ -43,13 +45,13 @@ public static class ControllerOrder
         ("HubController", null),
         ("LootController", typeof(LootController)),
         ("OneOfThreeController", null),
-        ("AnalyticsController", null),
+        ("AnalyticsController", typeof(AnalyticsController)),
     ];
 
     /// <summary>Singletons registered under their own type only, before the controllers.</summary>
     internal static readonly (string Name, Type? Type)[] FACTORIES =
     [
-        ("MobViewFactory", null),
+        ("MobViewFactory", typeof(MobViewFactory)),
     ];
 
     /// <summary>The controller names in registration order.</summary>

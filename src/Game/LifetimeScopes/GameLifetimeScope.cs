@@ -6,6 +6,7 @@ using Bulwark.Engine.IO;
 using Bulwark.Engine.Platform;
 using Bulwark.Engine.Scene;
 using Bulwark.Engine.UI;
+using Bulwark.Game.Controllers.Analytics;
 using Bulwark.Game.GameData;
 using Bulwark.Game.Save;
 using Bulwark.Game.Templates;
@@ -82,7 +83,8 @@ public sealed partial class GameLifetimeScope : Component
 
     /// <summary>Registers the view templates by resource path; runs before the container is built.</summary>
     internal IReadOnlyList<Action> TemplateRegistrations =
-        [LocationTemplates.RegisterAll, RoutePreviewTemplates.Register, HeroTemplates.RegisterAll, LootTemplates.RegisterAll, OneOfThreeTemplates.RegisterAll];
+        [LocationTemplates.RegisterAll, RoutePreviewTemplates.Register, MobTemplates.RegisterAll, HPBarTemplates.RegisterBase,
+            HeroTemplates.RegisterAll, LootTemplates.RegisterAll, OneOfThreeTemplates.RegisterAll];
 
     /// <summary>Runs once the container is built and initialized: how a visual scene starts a level through the root.</summary>
     internal Action<IObjectResolver>? ContainerReady;
@@ -163,6 +165,7 @@ public sealed partial class GameLifetimeScope : Component
 
         RegisterWorldServices(builder, World);
         RegisterPlatformServices(builder, Platform ??= PlatformServices.Offline(DataFolder));
+        builder.RegisterInstance(new AnalyticsFileSink(DataFolder), typeof(IAnalyticsSink));
         RegisterSceneInstance(builder, _eventSystem);
         RegisterSceneInstance(builder, _cameraView);
         RegisterSceneInstance(builder, _mainCanvas);

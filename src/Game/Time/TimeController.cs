@@ -1,7 +1,6 @@
 using System.Collections;
 using Bulwark.Engine.Core;
 using Bulwark.Engine.DI;
-using Bulwark.Engine.Scene;
 using Bulwark.Game.Utilities;
 
 namespace Bulwark.Game.Time;
@@ -15,15 +14,14 @@ public sealed class TimeController : ITime, IDisposable
     public const float TIME_TRANSITION_DURATION = 0.5f;
     public const float PAUSE_THRESHOLD = 0.01f;
     public const float TARGET_THRESHOLD = 0.0001f;
-    public const string ROUTINE_HOST_NAME = "TimeTransition";
     private const float NO_TARGET = -1f;
 
     public event Action<float>? OnTimeChanged;
 
     private readonly List<TimePauseOwner> _pauseOwners = new(8);
     private readonly Dictionary<TimePauseOwner, Action> _pendingPauseCallbacks = new();
+    private readonly World _world;
     private readonly Clock _clock;
-    private readonly Component _routineHost;
     private readonly TimeScaleWriter _writer;
     private Routine? _timeTransitionCoroutine;
     private Action? _transitionOnComplete;
@@ -35,10 +33,9 @@ public sealed class TimeController : ITime, IDisposable
     [Inject]
     public TimeController(World world)
     {
+        _world = world;
         _clock = world.Clock;
         _writer = _clock.ClaimTimeScale(this);
-        // Until the battle canvas hosts it, the transition runs on a scene object of its own.
-        _routineHost = new SceneObject(ROUTINE_HOST_NAME).AddComponent<TimeTransitionHost>();
     }
 
     public float CurrentTimeScale => _clock.TimeScale;
@@ -155,7 +152,7 @@ public sealed class TimeController : ITime, IDisposable
         _transitionElapsed = 0f;
         // The first step runs now; the rest once per frame on unscaled time, so it moves while the game is paused.
         if (!StepTransition(0f)) return;
-        _timeTransitionCoroutine = _routineHost.StartRoutine(TransitionRoutine());
+        _timeTransitionCoroutine = _world.StartRoutine(this, TransitionRoutine());
     }
 
     private IEnumerator TransitionRoutine()
@@ -199,6 +196,5 @@ public sealed class TimeController : ITime, IDisposable
     {
         StopTimeTransition();
         _writer.Dispose();
-        if (!_routineHost.IsDestroyed) SceneObject.Destroy(_routineHost.SceneObject);
     }
 }

@@ -1,4 +1,3 @@
-using Bulwark.Engine.Rendering;
 using Bulwark.Engine.Scene;
 using Bulwark.Game.Utilities;
 
@@ -14,7 +13,7 @@ public sealed class MobViewFactory
     private readonly Dictionary<string, MobPool> _pools = new(StringComparer.Ordinal);
     private readonly Dictionary<string, PrefabPool<MobDeathBurst>> _bursts = new(StringComparer.Ordinal);
     private readonly HashSet<string> _loggedMissingMobIDs = new(StringComparer.Ordinal);
-    private readonly RenderSystem? _rendering;
+    private readonly CameraView? _cameraView;
     private readonly MobPrefabsConfig? _config;
 
     /// <summary>One template's pool of views.</summary>
@@ -26,10 +25,10 @@ public sealed class MobViewFactory
         public MobPool(MobView template) => Pool = new PrefabPool<MobView>(template);
     }
 
-    /// <param name="rendering">Its main camera is the one the views face.</param>
-    public MobViewFactory(RenderSystem? rendering)
+    /// <param name="cameraView">The battle camera the views face.</param>
+    public MobViewFactory(CameraView cameraView)
     {
-        _rendering = rendering;
+        _cameraView = cameraView;
         try
         {
             _config = ResourcesLoader.LoadMobPrefabsConfig<MobPrefabsConfig>();
@@ -51,7 +50,7 @@ public sealed class MobViewFactory
         }
     }
 
-    private Transform? CameraTransform => _rendering?.MainCamera?.Transform;
+    private Transform? CameraTransform => _cameraView?.Camera?.Transform;
 
     public bool HasTemplate(string mobID) => _pools.ContainsKey(mobID);
 

@@ -13,12 +13,9 @@ public sealed class WavesPanelView : Component
     internal Image? _barFill;
     internal Text? _wavesText;
 
-    /// <summary>Formats the wave counter; the localized "HUD.wavesCount" once localization is wired.</summary>
-    public static Func<string, int, int, string> Localize { get; set; } = DefaultFormat;
-
     public void SetWaves(int currentWave, int maxWave)
     {
-        if (_wavesText != null) _wavesText.Value = Localize(WAVE_LOC_ID, currentWave, maxWave);
+        if (_wavesText != null) _wavesText.Value = Controllers.LocalizationController.Localize(WAVE_LOC_ID, currentWave, maxWave) ?? DefaultFormat(currentWave, maxWave);
     }
 
     public void SetBar(float value)
@@ -37,6 +34,6 @@ public sealed class WavesPanelView : Component
         if (bar != null) CodeUtilities.SetActiveSafe(bar.SceneObject, !visible);
     }
 
-    private static string DefaultFormat(string key, int current, int max) =>
+    private static string DefaultFormat(int current, int max) =>
         string.Format(System.Globalization.CultureInfo.InvariantCulture, "Wave {0}/{1}", current, max);
 }

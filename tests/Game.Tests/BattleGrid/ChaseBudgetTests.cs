@@ -115,3 +115,29 @@ public class ChaseBudgetTests
         for (int i = 0; i < WALKERS; i++) Assert.Equal(chase.Path.GetNavLocalPosition(anchor).X, results[i].Position.X);
     }
 }
+
+public class SharedSmoothedRouteTests
+{
+    [Fact]
+    public void WalkersSharingAStartNodeGetTheRoutesEachWouldGetAlone()
+    {
+        Vector3[] offsets = [new(0f, 0f, 0f), new(0.004f, 0f, -0.003f), new(0.06f, 0f, 0.02f), new(-0.1f, 0f, 0.11f), new(0.12f, 0f, -0.12f)];
+        RouteLevel shared = RouteLevel.Loaded(WallPlacementTests.Open);
+        Vector3 start = shared.Path.GetGridLocalPosition(new GridPosition(4, 6));
+        Vector3 target = shared.Path.GetGridLocalPosition(new GridPosition(0, 2)) + new Vector3(0.2f, 0f, 0.1f);
+        var handles = new LevelPathFollowerHandle[offsets.Length];
+        for (int i = 0; i < offsets.Length; i++)
+        {
+            handles[i] = shared.Path.RegisterPathFollower(0);
+            Assert.True(shared.Path.TryMovePathFollowerToTarget(handles[i], start + offsets[i], target, 0f, out _));
+        }
+        for (int i = 0; i < offsets.Length; i++)
+        {
+            RouteLevel alone = RouteLevel.Loaded(WallPlacementTests.Open);
+            LevelPathFollowerHandle handle = alone.Path.RegisterPathFollower(0);
+            Assert.True(alone.Path.TryMovePathFollowerToTarget(handle, start + offsets[i], target, 0f, out _));
+            RouteAssert.SameRoute(alone.Path.Followers.GetSlot(handle.Id).Retained, shared.Path.Followers.GetSlot(handles[i].Id).Retained);
+        }
+        Assert.InRange(shared.Path.SmoothedRoutes.Count, 1, offsets.Length - 1);
+    }
+}

@@ -55,7 +55,9 @@ public class HeroFixture : IDisposable
                 var types = new List<Type>(ControllerOrder.PresentTypes());
                 // The sounds are recorded rather than played; the mobs stand where the tests put them.
                 types[types.IndexOf(typeof(AudioController))] = typeof(RecordingAudio);
-                types.Insert(types.IndexOf(typeof(PlayerCharacterController)), typeof(TestMobs));
+                int mobs = types.FindIndex(t => typeof(IMobSpatialQueries).IsAssignableFrom(t));
+                if (mobs >= 0) types[mobs] = typeof(TestMobs);
+                else types.Insert(types.IndexOf(typeof(PlayerCharacterController)), typeof(TestMobs));
                 types.AddRange(extraControllers);
                 Adjust(types);
                 scope.ControllerTypes = types;
