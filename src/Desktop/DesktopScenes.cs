@@ -27,6 +27,7 @@ internal static class DesktopScenes
         scenes.Add(ParticlesScene.NAME, ParticlesScene.Build);
         scenes.Add(LevelScene.NAME, scene => LevelScene.Build(scene, level));
         scenes.Add(HudScene.NAME, scene => HudScene.Build(scene, level));
+        scenes.Add(HeroScene.NAME, HeroScene.Build);
         return scenes;
     }
 }

@@ -11,7 +11,7 @@ namespace Bulwark.Game.Templates;
 internal static class HeroArt
 {
     public const int SIZE = 128;
-    public const float PIXELS_PER_UNIT = 110f;
+    public const float PIXELS_PER_UNIT = 100f;
 
     private static readonly Vector2 FeetPivot = new(0.5f, 0.06f);
     private static readonly Color Outline = Color.FromHex("#1B2230");

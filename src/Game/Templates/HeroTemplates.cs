@@ -16,13 +16,14 @@ public static class HeroTemplates
 {
     public const float HALF_RADIUS = 0.3f;
     public const float SHOOT_HEIGHT = 0.5f;
-    public const float HP_BAR_Y_OFFSET = 1.45f;
+    public const float HP_BAR_Y_OFFSET = 2.55f;
+    public const float DEPTH_TOWARD_CAMERA = 0.8f;
 
     private const float IDLE_FPS = 2.5f;
     private const float RUN_FPS = 10f;
     private const float ATTACK_FPS = 12f;
     private const float RESPAWN_FPS = 10f;
-    private const float SLASH_FPS = 22f;
+    private const float SLASH_FPS = 14f;
 
     public static void RegisterAll()
     {
@@ -40,6 +41,8 @@ public static class HeroTemplates
         var view = root.AddComponent<PlayerCharacterView>();
 
         var body = new SceneObject("Body", root);
+        // Toward the camera along its view axis: the same place on screen, but never sunk into a wall behind.
+        body.Transform.LocalPosition = new Vector3(0f, 0f, DEPTH_TOWARD_CAMERA);
         var renderer = body.AddComponent<SpriteRenderer>();
         renderer.Sprite = HeroArt.Idle[0];
         var animator = body.AddComponent<Animator>();
@@ -58,7 +61,7 @@ public static class HeroTemplates
         var slashRoot = new SceneObject("SlashRoot", root);
         slashRoot.Transform.LocalPosition = new Vector3(0f, SHOOT_HEIGHT, 0f);
         var slash = new SceneObject("Slash", slashRoot);
-        slash.Transform.LocalPosition = new Vector3(0f, 0.32f, -0.05f);
+        slash.Transform.LocalPosition = new Vector3(0f, 0.32f, DEPTH_TOWARD_CAMERA + 0.05f);
         slash.AddComponent<SpriteRenderer>().Sprite = HeroArt.Slash[^1];
         var slashAnimator = slash.AddComponent<Animator>();
         slashAnimator.AddState("slash", new AnimationClip("Hero slash", HeroArt.Slash.Length / SLASH_FPS, loop: false).WithFrames(HeroArt.Slash, SLASH_FPS));
