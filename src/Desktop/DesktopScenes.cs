@@ -27,6 +27,7 @@ internal static class DesktopScenes
         scenes.Add(ParticlesScene.NAME, ParticlesScene.Build);
         scenes.Add(LevelScene.NAME, scene => LevelScene.Build(scene, level));
         scenes.Add(HudScene.NAME, scene => HudScene.Build(scene, level));
+        if (dataFolder != null) scenes.Add(UiComponentsScene.NAME, scene => UiComponentsScene.Build(scene, dataFolder, platform));
         scenes.Add(HeroScene.NAME, HeroScene.Build);
         return scenes;
     }

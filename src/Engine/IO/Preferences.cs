@@ -16,6 +16,7 @@ public sealed class Preferences
     private bool _isDirty;
     private bool _isReadFailed;
 
+    /// <param name="path">The file; an empty path keeps the store in memory only.</param>
     public Preferences(string path)
     {
         Path = path;
@@ -83,6 +84,11 @@ public sealed class Preferences
         lock (_gate)
         {
             if (!_isDirty) return true;
+            if (string.IsNullOrEmpty(Path))
+            {
+                _isDirty = false;
+                return true;
+            }
             if (_isReadFailed)
             {
                 // The file holds keys we never saw; writing now would replace all of them with ours.
@@ -121,7 +127,7 @@ public sealed class Preferences
             _entries.Clear();
             _isDirty = false;
             _isReadFailed = false;
-            if (!File.Exists(Path)) return;
+            if (string.IsNullOrEmpty(Path) || !File.Exists(Path)) return;
             byte[] bytes;
             try
             {
@@ -135,11 +141,15 @@ public sealed class Preferences
             }
             try
             {
-                using var document = JsonDocument.Parse(bytes);
+                // A byte-order mark is what some editors put in front; the file is still plain UTF-8 JSON.
+                var json = bytes.AsMemory();
+                if (json.Span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) json = json[3..];
+                using var document = JsonDocument.Parse(json);
                 if (document.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("the top level is not an object");
                 foreach (var property in document.RootElement.EnumerateObject()) _entries[property.Name] = Entry.From(property.Value);
             }
-            catch (JsonException e)
+            // A name that is not valid text (a lone surrogate) throws InvalidOperationException, not JsonException.
+            catch (Exception e) when (e is JsonException or InvalidOperationException)
             {
                 _entries.Clear();
                 string copy = Path + ".bad";
@@ -195,7 +205,8 @@ public sealed class Preferences
                 case Kind.String: writer.WriteStringValue(entry.Text); break;
                 case Kind.Int: writer.WriteNumberValue(entry.Int); break;
                 case Kind.Float: writer.WriteRawValue(FloatText(entry.Float)); break;
-                default: entry.Raw.WriteTo(writer); break;
+                // Written back as it was read: an escape that is not valid text (a lone surrogate) cannot be unescaped.
+                default: writer.WriteRawValue(entry.Raw.GetRawText()); break;
             }
         }
         writer.WriteEndObject();
@@ -219,7 +230,8 @@ public sealed class Preferences
     {
         public static Entry From(JsonElement value)
         {
-            if (value.ValueKind == JsonValueKind.String) return new Entry(Kind.String, value.GetString(), 0, 0f, default);
+            // A string that is not valid text (a lone surrogate) is kept as it was written, unread.
+            if (value.ValueKind == JsonValueKind.String && TryGetText(value, out string? text)) return new Entry(Kind.String, text, 0, 0f, default);
             if (value.ValueKind == JsonValueKind.Number)
             {
                 string raw = value.GetRawText();
@@ -229,6 +241,20 @@ public sealed class Preferences
                     return new Entry(Kind.Float, null, 0, f, default);
             }
             return new Entry(Kind.Other, null, 0, 0f, value.Clone());
+        }
+
+        private static bool TryGetText(JsonElement value, out string? text)
+        {
+            try
+            {
+                text = value.GetString();
+                return true;
+            }
+            catch (InvalidOperationException)
+            {
+                text = null;
+                return false;
+            }
         }
     }
 }

@@ -11,19 +11,22 @@ public sealed class TextureImportSettings
     public const string SUFFIX = ".import.json";
 
     /// <summary>"RGBA32", "RG16" (red and green only, blue and alpha dropped) or "R8".</summary>
-    public string Format { get; set; } = nameof(TextureFormat.RGBA32);
+    public string? Format { get; set; } = nameof(TextureFormat.RGBA32);
 
     /// <summary>"bilinear" (or "linear") or "point".</summary>
-    public string Filter { get; set; } = "bilinear";
+    public string? Filter { get; set; } = "bilinear";
 
     public bool Readable { get; set; } = true;
 
     /// <summary>The texture format, or false when <see cref="Format"/> names none.</summary>
-    public bool TryGetFormat(out TextureFormat format) =>
-        Enum.TryParse(Format, ignoreCase: true, out format) && Enum.IsDefined(format) && !int.TryParse(Format, out _);
+    public bool TryGetFormat(out TextureFormat format)
+    {
+        format = default;
+        return Format != null && Enum.TryParse(Format, ignoreCase: true, out format) && Enum.IsDefined(format) && !int.TryParse(Format, out _);
+    }
 
     /// <summary>Null when <see cref="Filter"/> names no filter.</summary>
-    public bool? IsFiltered => Filter.ToLowerInvariant() switch
+    public bool? IsFiltered => Filter?.ToLowerInvariant() switch
     {
         "point" => false,
         "bilinear" or "linear" => true,

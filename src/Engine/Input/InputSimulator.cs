@@ -6,8 +6,9 @@ namespace Bulwark.Engine.Input;
 /// A scripted input source for tests: set the mouse, hold keys and put fingers down; the next frame's Input stage
 /// reads what is set.
 /// </summary>
-public sealed class InputSimulator : IInputSource
+public sealed class InputSimulator : IInputSource, IButtonPressSource
 {
+    private readonly int[] _presses = new int[3];
     private readonly bool[] _keys = new bool[Enum.GetValues<Key>().Length];
     private readonly bool[] _buttons = new bool[3];
     private readonly List<(int Id, Vector2 Position)> _touches = new();
@@ -36,10 +37,30 @@ public sealed class InputSimulator : IInputSource
     public void SetMouse(Vector2 position, bool leftDown)
     {
         MousePosition = position;
-        _buttons[0] = leftDown;
+        SetMouseButton(0, leftDown);
     }
 
-    public void SetMouseButton(int button, bool down) => _buttons[button] = down;
+    public void SetMouseButton(int button, bool down)
+    {
+        if (down && !_buttons[button]) _presses[button]++;
+        _buttons[button] = down;
+    }
+
+    /// <summary>Presses and releases the left button before the next poll, as a quick tap inside one frame does.</summary>
+    public void Click(Vector2 position)
+    {
+        MousePosition = position;
+        SetMouseButton(0, true);
+        SetMouseButton(0, false);
+    }
+
+    public int TakeMouseButtonPresses(int button)
+    {
+        if ((uint)button >= (uint)_presses.Length) return 0;
+        int presses = _presses[button];
+        _presses[button] = 0;
+        return presses;
+    }
 
     public void Scroll(float delta) => _scroll += delta;
 
@@ -68,5 +89,6 @@ public sealed class InputSimulator : IInputSource
         _touches.Clear();
         Array.Clear(_keys);
         Array.Clear(_buttons);
+        Array.Clear(_presses);
     }
 }

@@ -18,6 +18,8 @@ public sealed class InputState : IFrameStep
     private readonly bool[] _previousKeys = new bool[AllKeys.Length];
     private readonly bool[] _buttons = new bool[3];
     private readonly bool[] _previousButtons = new bool[3];
+    private readonly bool[] _isReleasePending = new bool[3];
+    private readonly int[] _queuedPresses = new int[3];
     private readonly Touch[] _touches = new Touch[MAX_TOUCHES];
     private readonly Tracked[] _tracked = new Tracked[MAX_TOUCHES];
     private readonly Tracked[] _contacts = new Tracked[MAX_TOUCHES];
@@ -87,7 +89,8 @@ public sealed class InputState : IFrameStep
         Array.Copy(_keys, _previousKeys, _keys.Length);
         Array.Copy(_buttons, _previousButtons, _buttons.Length);
         for (int i = 1; i < AllKeys.Length; i++) _keys[i] = source.IsKeyDown(AllKeys[i]);
-        for (int b = 0; b < 3; b++) _buttons[b] = source.IsMouseButtonDown(b);
+        var presses = source as IButtonPressSource;
+        for (int b = 0; b < 3; b++) _buttons[b] = PollButton(source, presses, b);
         MousePosition = source.MousePosition;
         ScrollDelta = source.ScrollDelta;
 
@@ -110,6 +113,31 @@ public sealed class InputState : IFrameStep
             _contacts[contactCount++] = new Tracked(MOUSE_FINGER_ID, MousePosition);
         }
         UpdateTouches(contactCount);
+    }
+
+    /// <summary>
+    /// The button's state this frame. A press that was already released by the poll is shown down for one frame and
+    /// up the next, so it reads as a click rather than nothing.
+    /// </summary>
+    private bool PollButton(IInputSource source, IButtonPressSource? presses, int button)
+    {
+        bool down = source.IsMouseButtonDown(button);
+        if (presses != null) _queuedPresses[button] += presses.TakeMouseButtonPresses(button);
+        if (_isReleasePending[button])
+        {
+            _isReleasePending[button] = false;
+            if (!down) return false;
+        }
+        if (down || _previousButtons[button])
+        {
+            // A press the button shows, or one that came while it was held, is already seen.
+            _queuedPresses[button] = 0;
+            return down;
+        }
+        if (_queuedPresses[button] == 0) return false;
+        _queuedPresses[button]--;
+        _isReleasePending[button] = true;
+        return true;
     }
 
     private void UpdateTouches(int contactCount)

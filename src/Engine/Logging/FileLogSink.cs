@@ -27,9 +27,25 @@ public sealed class FileLogSink : ILogSink, IDisposable
             if (_writer == null) return;
             _writer.Write(DateTime.UtcNow.ToString("HH:mm:ss.fff"));
             _writer.Write(entry.Level switch { LogLevel.Warning => " [warning] ", LogLevel.Error => " [error] ", _ => " [log] " });
-            _writer.WriteLine(entry.Message);
-            if (entry.StackTrace != null) _writer.WriteLine(entry.StackTrace);
+            _writer.WriteLine(Printable(entry.Message));
+            if (entry.StackTrace != null) _writer.WriteLine(Printable(entry.StackTrace));
         }
+    }
+
+    /// <summary>Control characters (a NUL from a corrupt file's name or text) written as \uXXXX, so the log stays text.</summary>
+    internal static string Printable(string text)
+    {
+        int bad = 0;
+        foreach (char c in text)
+            if (char.IsControl(c) && c is not ('\n' or '\r' or '\t')) bad++;
+        if (bad == 0) return text;
+        var builder = new System.Text.StringBuilder(text.Length + bad * 5);
+        foreach (char c in text)
+        {
+            if (char.IsControl(c) && c is not ('\n' or '\r' or '\t')) builder.Append("\\u").Append(((int)c).ToString("x4"));
+            else builder.Append(c);
+        }
+        return builder.ToString();
     }
 
     public void Dispose()

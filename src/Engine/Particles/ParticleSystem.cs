@@ -185,7 +185,7 @@ public sealed class ParticleSystem : Component, Core.ISwapBackItem
     {
         if (_isPlaying && _isEmitting) return;
         EnsureStorage();
-        _random = RandomSeed != 0 ? new Random(RandomSeed) : _random ?? new Random();
+        _random = RandomSeed != 0 ? new Random(RandomSeed) : _random ?? CreateRandom();
         _isPlaying = true;
         _isEmitting = true;
         _cycleTime = 0f;
@@ -208,8 +208,11 @@ public sealed class ParticleSystem : Component, Core.ISwapBackItem
         _count = Math.Min(_count, capacity);
         if (_particles != null) Array.Copy(_particles, fresh, _count);
         _particles = fresh;
-        _random ??= RandomSeed != 0 ? new Random(RandomSeed) : new Random();
+        _random ??= RandomSeed != 0 ? new Random(RandomSeed) : CreateRandom();
     }
+
+    // Drawn from the world's seeded random, so a run with a fixed seed repeats its effects too.
+    private Random CreateRandom() => World is { } world ? new Random(world.Random.Range(0, int.MaxValue)) : new Random();
 
     private void Age(float dt)
     {

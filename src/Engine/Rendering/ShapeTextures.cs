@@ -63,6 +63,17 @@ public static class ShapeTextures
         return Draw(name, size, size, fill, outline, outlineWidth, p => MathF.Max(MathF.Max(Edge(p, a, b), Edge(p, b, c)), Edge(p, c, a)));
     }
 
+    /// <summary>
+    /// Any shape given by its signed distance in pixels (negative inside), filled with an outline of
+    /// <paramref name="outlineWidth"/> pixels inside its edge; <paramref name="distance"/> gets pixel centres.
+    /// </summary>
+    public static Texture2D FromDistance(string name, int width, int height, Color fill, Color outline, float outlineWidth, Func<Vector2, float> distance)
+    {
+        ArgumentNullException.ThrowIfNull(distance);
+        if (width < 1 || height < 1) throw new ArgumentOutOfRangeException(nameof(width), "A shape texture needs at least one pixel.");
+        return Draw(name, width, height, fill, outline, outlineWidth, distance);
+    }
+
     /// <summary>Signed distance to the line through a and b, negative on the inside of a counter-clockwise triangle.</summary>
     private static float Edge(Vector2 p, Vector2 a, Vector2 b)
     {

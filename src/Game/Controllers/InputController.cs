@@ -129,7 +129,8 @@ public sealed class InputController : ITickable, IInputDragLock, IInputTapProvid
 
     public void UnlockDrag() => _isDragLocked = false;
 
-    private bool IsOverUI(int fingerId) => _eventSystem != null && _eventSystem.IsPointerOverUI(fingerId);
+    // A disabled event system keeps its last pointer data; like a missing one, it puts nothing over the UI.
+    private bool IsOverUI(int fingerId) => _eventSystem is { IsActiveAndEnabled: true } events && events.IsPointerOverUI(fingerId);
 
     // The threshold is in reference pixels, so a tap is the same reach on every window size.
     private float ReferenceDistanceSquared(Vector2 a, Vector2 b)

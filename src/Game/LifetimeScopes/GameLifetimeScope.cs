@@ -82,7 +82,10 @@ public sealed partial class GameLifetimeScope : Component
     internal IReadOnlyList<Type> FactoryTypes = ControllerOrder.PresentFactoryTypes();
 
     /// <summary>Registers the view templates by resource path; runs before the container is built.</summary>
-    internal IReadOnlyList<Action> TemplateRegistrations =
+    internal IReadOnlyList<Action> TemplateRegistrations = DefaultTemplateRegistrations;
+
+    /// <summary>Every template registration the game runs; the texts test builds each UI template they register.</summary>
+    internal static IReadOnlyList<Action> DefaultTemplateRegistrations =>
         [LocationTemplates.RegisterAll, RoutePreviewTemplates.Register, MobTemplates.RegisterAll, HPBarTemplates.RegisterBase,
             HeroTemplates.RegisterAll, LootTemplates.RegisterAll, OneOfThreeTemplates.RegisterAll];
 

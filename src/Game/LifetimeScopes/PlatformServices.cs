@@ -31,12 +31,13 @@ public sealed class PlatformServices
     }
 
     /// <summary>
-    /// What a scene gets when its builder names none: preferences beside the save, the real clock, no network and
-    /// links that open nothing, so tests and tools never reach outside this machine.
+    /// What a scene gets when its builder names none: preferences beside the save (in memory only without a folder),
+    /// the real clock, no network and links that open nothing, so tests and tools never reach outside this machine.
     /// </summary>
     public static PlatformServices Offline(string dataFolder)
     {
-        var preferences = new Preferences(Path.Combine(dataFolder, AppPaths.PREFERENCES_FILE));
+        // Without a data folder (visual checks) nothing is written, not even into the working directory.
+        var preferences = new Preferences(string.IsNullOrEmpty(dataFolder) ? "" : Path.Combine(dataFolder, AppPaths.PREFERENCES_FILE));
         return new PlatformServices
         {
             Preferences = preferences,

@@ -171,13 +171,7 @@ public sealed partial class MainSceneBuilder
     }
 
     private static RectTransform UiRect(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
-    {
-        var rect = SceneObject.CreateUI(name, parent).RectTransform!;
-        rect.AnchorMin = rect.AnchorMax = anchor;
-        rect.AnchoredPosition = position;
-        rect.SizeDelta = size;
-        return rect;
-    }
+        => Templates.UiBuilder.Rect(parent, name, anchor, position, size);
 
     private static Image UiImage(SceneObject parent, string name, Sprite sprite, Color color, Vector2 size)
     {

@@ -26,22 +26,9 @@ internal static class UiParts
     }
 
     public static RectTransform Rect(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
-    {
-        var rt = SceneObject.CreateUI(name, parent).RectTransform!;
-        rt.AnchorMin = rt.AnchorMax = anchor;
-        rt.Pivot = new Vector2(0.5f, 0.5f);
-        rt.AnchoredPosition = position;
-        rt.SizeDelta = size;
-        return rt;
-    }
+        => UiBuilder.Rect(parent, name, anchor, position, size);
 
-    public static RectTransform Stretched(SceneObject parent, string name, float inset = 0f)
-    {
-        var rt = SceneObject.CreateUI(name, parent).RectTransform!;
-        rt.Stretch();
-        rt.SizeDelta = new Vector2(-2f * inset, -2f * inset);
-        return rt;
-    }
+    public static RectTransform Stretched(SceneObject parent, string name, float inset = 0f) => UiBuilder.Fill(parent, name, inset);
 
     public static Image Panel(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Sprite sprite)
     {

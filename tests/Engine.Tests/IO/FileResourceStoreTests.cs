@@ -195,6 +195,50 @@ public sealed class FileResourceStoreTests : IDisposable
         Assert.True(_log.Contains(LogLevel.Warning, file));
     }
 
+    private static byte[] BigEndian(uint value) => [(byte)(value >> 24), (byte)(value >> 16), (byte)(value >> 8), (byte)value];
+
+    // A PNG whose header claims the given size and whose first data chunk claims the given length, and nothing else.
+    private static byte[] ForgedPng(uint width, uint height, uint idatLength)
+        => [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A,
+            .. BigEndian(13), .. "IHDR"u8, .. BigEndian(width), .. BigEndian(height), 8, 6, 0, 0, 0, 0, 0, 0, 0,
+            .. BigEndian(idatLength), .. "IDAT"u8, 0, 0, 0, 0];
+
+    public static TheoryData<string, byte[], string?, string> BadTextures => new()
+    {
+        { "a null filter", Png(2, 2, (x, y) => [1, 2, 3, 255]), """{"format": "RG16", "filter": null}""", "unknown filter" },
+        { "a null format", Png(2, 2, (x, y) => [1, 2, 3, 255]), """{"format": null}""", "unknown format" },
+        { "an IDAT longer than the file", ForgedPng(4, 4, 0x30000000), null, "declares 805306368 bytes" },
+        { "a header past the size limit", ForgedPng(5000, 16, 0), null, "at most 4096 x 4096" },
+        { "no PNG signature", [0, 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15, 16, 17, 18, 19, 20, 21, 22, 23, 24, 25, 26, 27, 28, 29, 30, 31, 32, 33], null, "not a PNG" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadTextures))]
+    public void ABadTextureOrImportFileIsReportedAndNeverThrows(string damage, byte[] png, string? import, string expected)
+    {
+        _root.Write("Maps/bad.png", png);
+        if (import != null) _root.Write("Maps/bad.png.import.json", import);
+        var store = new FileResourceStore(_root.Path);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var texture = store.Load<Texture2D>("Maps/bad");
+        Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 16 << 20, damage);
+
+        Assert.True(_log.Contains(LogLevel.Error, expected), damage + ": " + string.Join(" | ", _log.Entries.Select(e => e.Message)));
+        if (import != null) Assert.NotNull(texture);
+        else Assert.Null(texture);
+    }
+
+    [Fact]
+    public void TheLogFileWritesControlCharactersAsEscapes()
+    {
+        var file = Path.Combine(_root.Path, "log.txt");
+        using (var sink = new FileLogSink(file)) sink.Write(new LogEntry(LogLevel.Error, "bad name 'a\0b\u0001'", null, null));
+        string text = File.ReadAllText(file);
+        Assert.DoesNotContain('\0', text);
+        Assert.Contains("a\\u0000b\\u0001", text);
+    }
+
     private static byte[] Png(int width, int height, Func<int, int, byte[]> colourAt)
     {
         var rgba = new byte[width * height * 4];

@@ -24,6 +24,28 @@ public sealed class PreferencesTests : IDisposable
     }
 
     [Fact]
+    public void ALoneSurrogateIsKeptUnreadAndAByteOrderMarkIsRead()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(PrefsPath)!);
+        File.WriteAllBytes(PrefsPath, [0xEF, 0xBB, 0xBF, .. """{"k":"\ud800","lang":"english","n":3}"""u8]);
+
+        var prefs = new Preferences(PrefsPath);
+        Assert.Equal("english", prefs.GetString("lang"));
+        Assert.Equal(3, prefs.GetInt("n"));
+        Assert.True(prefs.HasKey("k"));
+        prefs.SetInt("n", 4);
+        Assert.True(prefs.Save());
+        Assert.Contains("\\ud800", File.ReadAllText(PrefsPath), StringComparison.OrdinalIgnoreCase);
+        Assert.Equal(0, _log.Count(LogLevel.Error));
+
+        File.WriteAllText(PrefsPath, """{"\ud800":1}""");
+        var broken = new Preferences(PrefsPath);
+        Assert.False(broken.HasKey("n"));
+        Assert.True(File.Exists(PrefsPath + ".bad"));
+        Assert.Equal(1, _log.Count(LogLevel.Error));
+    }
+
+    [Fact]
     public void ValuesKeepTheirTypesAcrossASave()
     {
         var prefs = new Preferences(PrefsPath);

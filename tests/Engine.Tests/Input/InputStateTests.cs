@@ -35,6 +35,30 @@ public sealed class InputStateTests : IDisposable
     }
 
     [Fact]
+    public void APressAndReleaseInsideOneFrameIsAClickOverTwoFrames()
+    {
+        _sim.Click(new Vector2(40, 50));
+        Assert.Equal([new Touch(0, TouchPhase.Began, new Vector2(40, 50), Vector2.Zero)], Frame());
+        Assert.True(_world.Input.GetMouseButtonDown(0));
+        Assert.Equal(TouchPhase.Ended, Frame()[0].Phase);
+        Assert.True(_world.Input.GetMouseButtonUp(0));
+        Assert.Empty(Frame());
+
+        // Two quick clicks in one frame are two clicks, one after the other.
+        _sim.Click(new Vector2(40, 50));
+        _sim.Click(new Vector2(40, 50));
+        var phases = Enumerable.Range(0, 5).Select(_ => Frame().Select(t => t.Phase).SingleOrDefault(TouchPhase.Canceled)).ToArray();
+        Assert.Equal([TouchPhase.Began, TouchPhase.Ended, TouchPhase.Began, TouchPhase.Ended, TouchPhase.Canceled], phases);
+
+        // A press held across frames is seen once.
+        _sim.SetMouse(new Vector2(1, 1), true);
+        Assert.Equal(TouchPhase.Began, Frame()[0].Phase);
+        _sim.SetMouse(new Vector2(1, 1), false);
+        Assert.Equal(TouchPhase.Ended, Frame()[0].Phase);
+        Assert.Empty(Frame());
+    }
+
+    [Fact]
     public void FingersKeepTheirIdsAndLosingFocusCancelsThem()
     {
         _sim.Touch(3, new Vector2(1, 1));

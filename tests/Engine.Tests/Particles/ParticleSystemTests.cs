@@ -34,6 +34,27 @@ public sealed class ParticleSystemTests : IDisposable
         for (int i = 0; i < n; i++) _world.Step(FRAME);
     }
 
+    private static Vector3[] VelocitiesOfARun(int seed)
+    {
+        using var world = new World();
+        world.Random.Reseed(seed);
+        var fx = new SceneObject("fx").AddComponent<ParticleSystem>();
+        fx.RateOverTime = 50f;
+        fx.StartSpeed = new ValueRange(1f, 5f);
+        for (int i = 0; i < 5; i++) world.Step(FRAME);
+        return fx.Particles.ToArray().Select(p => p.Velocity).ToArray();
+    }
+
+    [Fact]
+    public void EffectsWithoutTheirOwnSeedRepeatWithTheWorldsSeed()
+    {
+        var first = VelocitiesOfARun(42);
+        Assert.NotEmpty(first);
+        Assert.Equal(first, VelocitiesOfARun(42));
+        Assert.NotEqual(first, VelocitiesOfARun(43));
+        _world.MakeCurrent();
+    }
+
     [Fact]
     public void BurstsFireAtTheirTimesAndAgainEachLoop()
     {

@@ -23,6 +23,14 @@ public abstract class AudioFixture : ScopeFixture
         AudioSystem.Install(World, Device);
     }
 
+    /// <summary>Ships the committed texts into the test's content folder.</summary>
+    protected void ShipTexts()
+    {
+        string data = Path.Combine(Folder, "Data");
+        Directory.CreateDirectory(data);
+        File.Copy(RepoPaths.LocData, Path.Combine(data, "locData.bytes"));
+    }
+
     protected GlobalAudioView View { get; private set; } = null!;
 
     protected AudioController Audio { get; private set; } = null!;
@@ -35,9 +43,10 @@ public abstract class AudioFixture : ScopeFixture
         AudioController.ResetForTests();
     }
 
-    protected void StartAudio()
+    /// <summary>Starts the root with the audio controller, after <paramref name="before"/> in their order.</summary>
+    protected void StartAudio(params Type[] before)
     {
-        Scope = StartScope([typeof(AudioController)], scope =>
+        Scope = StartScope([.. before, typeof(AudioController)], scope =>
         {
             View = GlobalAudioView.Create(scope.SceneObject);
             scope._globalAudioView = View;

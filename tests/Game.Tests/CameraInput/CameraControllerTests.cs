@@ -95,6 +95,18 @@ public sealed class CameraControllerTests : IDisposable
         Assert.Equal(expected, _controller.Camera.OrthographicSize, 1e-3f);
     }
 
+    [Theory]
+    [InlineData(1, 1, 0f, 1f)]        // one cell needs less than the default floor of 1
+    [InlineData(6, 10, 200f, 100f)]   // a 400-unit margin needs more than the default ceiling of 100
+    public void TheDefaultLimitsClampTheSizeAtOneAndAHundred(int width, int height, float padding, float expected)
+    {
+        _runtime.RuntimeRoot = new SceneObject("Location").Transform;
+        _grid.Load(new TestLocation(width, height, new GridRect(0, 0, 1, 1)), 1f, Vector3.Zero);
+        _view._levelFitPadding = padding;
+        _controller.LevelLoaded();
+        Assert.Equal(expected, _controller.Camera.OrthographicSize, 1e-4f);
+    }
+
     [Fact]
     public void ANegativeMarginCountsAsNone()
     {

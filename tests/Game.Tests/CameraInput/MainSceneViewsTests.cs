@@ -34,4 +34,17 @@ public sealed class MainSceneViewsTests : ScopeFixture
         // The level list is not in this test's resources; nothing of the camera or input may fail.
         Assert.DoesNotContain(Errors(), e => e.Contains("Camera") || e.Contains("Input") || e.Contains("Canvas") || e.Contains("TopPanel"));
     }
+
+    [Fact]
+    public void AMainSceneWithoutADataFolderWritesNoPreferences()
+    {
+        string file = Bulwark.Engine.IO.AppPaths.PREFERENCES_FILE;
+        string? before = File.Exists(file) ? File.ReadAllText(file) : null;
+        var prefs = PlatformServices.Offline("").Preferences;
+        prefs.SetString("savedLanguage", "russian");
+        Assert.True(prefs.Save());
+        Assert.Equal("", prefs.Path);
+        Assert.Equal(before, File.Exists(file) ? File.ReadAllText(file) : null);
+        Assert.Equal("russian", prefs.GetString("savedLanguage"));
+    }
 }

@@ -109,4 +109,18 @@ public sealed class TapTests : HudFixture
         Release();
         Assert.False(Taps.TryConsumeTap(out _));
     }
+
+    [Fact]
+    public void WithoutAnEventSystemNothingIsOverTheUi()
+    {
+        Start(540, 960);
+        var centre = PauseButtonCentre;
+        Resolve<Bulwark.Engine.Events.EventSystem>(Scope).Enabled = false;
+        Press(centre);
+        MainCanvas.GetJoystickInput();
+        Assert.True(MainCanvas.Joystick!.IsActive);
+        Release();
+        Assert.True(Taps.TryConsumeTap(out var at));
+        Assert.Equal(centre, at);
+    }
 }

@@ -1,4 +1,5 @@
 using Bulwark.Engine.UI;
+using Bulwark.Game.Scenes;
 using Bulwark.Game.View.UI;
 
 namespace Bulwark.Game.Tests.CameraInput;
@@ -44,5 +45,24 @@ public sealed class TopPanelTests : HudFixture
         Input.Release(0);
         Step();
         Assert.Equal(0, calls);
+    }
+
+    [Fact]
+    public void TheBandRunsAlongTheTopOfTheSafeArea()
+    {
+        Start(540, 960);
+        try
+        {
+            ScreenMetrics.SetSafeArea(new Bulwark.Engine.Mathematics.Rect(0f, 40f, 540f, 860f));
+            Step();
+            var band = Resolve<TopPanelView>(Scope).SceneObject.RectTransform!.GetWorldRect();
+            Assert.Equal(900f, band.YMax, 1e-3f);
+            Assert.Equal(MainSceneBuilder.TOP_PANEL_HEIGHT * Scale, band.Height, 1e-3f);
+            Assert.Equal(540f, band.Width, 1e-3f);
+        }
+        finally
+        {
+            ScreenMetrics.SetSafeArea(null);
+        }
     }
 }
