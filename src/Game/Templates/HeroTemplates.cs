@@ -164,25 +164,28 @@ public static class HeroTemplates
         var rt = root.RectTransform!;
         rt.AnchorMin = rt.AnchorMax = new Vector2(0.5f, 1f);
         rt.AnchoredPosition = new Vector2(0f, -340f);
-        rt.SizeDelta = new Vector2(780f, 200f);
+        rt.SizeDelta = new Vector2(800f, 210f);
         var background = root.AddComponent<Image>();
-        background.Sprite = UiParts.PanelSprite(Color.FromHex("#1B2230E0"), Color.FromHex("#C0392B"));
+        background.Sprite = OneOfThreeTemplates.FrameSprite(Color.FromHex("#1B2230E6"), UiStyle.Danger, 22f, 5f);
         background.Type = ImageType.Sliced;
         background.RaycastTarget = false;
 
-        var portraitFrame = UiParts.Panel(root, "PortraitFrame", new Vector2(0f, 0.5f), new Vector2(110f, 0f), new Vector2(160f, 160f),
-            UiParts.PanelSprite(Color.FromHex("#3A4150"), Color.FromHex("#7D8597")));
-        portraitFrame.RaycastTarget = false;
+        var frame = UiBuilder.Sliced(root, "PortraitFrame", new Vector2(170f, 170f),
+            OneOfThreeTemplates.FrameSprite(Color.FromHex("#3A4150"), UiStyle.InkMuted, 18f, 3f), Color.White);
+        frame.RectTransform.AnchorMin = frame.RectTransform.AnchorMax = new Vector2(0f, 0.5f);
+        frame.RectTransform.AnchoredPosition = new Vector2(115f, 0f);
+        frame.RaycastTarget = false;
         var portrait = HeroArt.Portrait();
-        var icon = UiParts.Picture(portraitFrame.SceneObject, "Icon", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(150f, 150f), portrait);
+        var icon = UiBuilder.Icon(frame.SceneObject, "Icon", portrait, 156f);
 
-        var title = UiParts.Label(root, "Title", new Vector2(0.5f, 0.5f), new Vector2(90f, 36f), new Vector2(560f, 80f), 40f, UiParts.Ink);
-        var timer = UiParts.Label(root, "Timer", new Vector2(0.5f, 0.5f), new Vector2(90f, -42f), new Vector2(560f, 90f), 64f, Color.FromHex("#F2C14E"));
+        var titleBox = UiBuilder.Rect(root, "Title", UiBuilder.Centre, new Vector2(95f, 42f), new Vector2(570f, 80f)).SceneObject;
+        UiBuilder.Label(titleBox, HeroResurrectionPanel.HERO_DOWN_ID, UiStyle.TEXT_SMALL, UiStyle.Ink);
+        var timerBox = UiBuilder.Rect(root, "Timer", UiBuilder.Centre, new Vector2(95f, -44f), new Vector2(570f, 96f)).SceneObject;
+        var timer = UiBuilder.Text(timerBox, "Text", UiStyle.TEXT_TITLE, UiStyle.Gold);
 
         var panel = root.AddComponent<HeroResurrectionPanel>();
         panel._iconImage = icon;
         panel._timerText = timer;
-        panel._titleText = title;
         panel._heroIcon = portrait;
         return panel;
     }

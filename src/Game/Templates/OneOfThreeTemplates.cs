@@ -15,14 +15,15 @@ public static class OneOfThreeTemplates
     public const float CARD_WIDTH = 320f;
     public const float CARD_HEIGHT = 620f;
     public const int CELL_MARKERS = 4;
+    public const float CELL_MARKER_STEP = 42f;
 
-    private static readonly Color Gold = Color.FromHex("#F2C14E");
     private static readonly Color WarmFill = Color.FromHex("#7A3B22");
     private static readonly Color WarmInner = Color.FromHex("#A4552E");
     private static readonly Color StoneFill = Color.FromHex("#4E535B");
     private static readonly Color StoneInner = Color.FromHex("#6B7280");
     private static readonly Color StoneRim = Color.FromHex("#C9CED6");
     private static readonly Color Parchment = Color.FromHex("#F4EBD9");
+    private static readonly Dictionary<string, Sprite> _frames = new(StringComparer.Ordinal);
 
     public static void RegisterAll() => Resources.Register(ResourcesLoader.ONE_OF_THREE_WINDOW, CreateWindow());
 
@@ -32,61 +33,50 @@ public static class OneOfThreeTemplates
         root.RectTransform!.Stretch();
         var group = root.AddComponent<CanvasGroup>();
 
-        var backdrop = UiParts.Stretched(root, "Backdrop").SceneObject;
-        var dim = backdrop.AddComponent<Image>();
-        dim.Sprite = UiParts.PanelSprite(Color.White, Color.White, 4f, 0f);
-        dim.Type = ImageType.Sliced;
-        dim.Color = new Color(0.04f, 0.06f, 0.1f, 0.7f);
-        var pointer = backdrop.AddComponent<UpDownPointer>();
+        var backdrop = UiBuilder.Backdrop(root);
+        backdrop.Color = new Color(0.04f, 0.06f, 0.1f, 0.72f);
+        var pointer = backdrop.SceneObject.AddComponent<UpDownPointer>();
 
-        var ribbon = UiParts.Panel(root, "TitleRibbon", new Vector2(0.5f, 0.5f), new Vector2(0f, 500f), new Vector2(860f, 140f),
-            UiParts.PanelSprite(Color.FromHex("#22303C"), Gold, 22f, 5f));
-        ribbon.RaycastTarget = false;
-        var title = UiParts.Label(ribbon.SceneObject, "Title", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(820f, 120f), 64f, Gold);
+        var ribbon = UiBuilder.Ribbon(root, "Title", OneOfThreeWindow.TITLE_ID, UiStyle.Accent, new Vector2(880f, 150f));
+        ribbon.RectTransform.AnchoredPosition = new Vector2(0f, 500f);
 
-        var cards = UiParts.Rect(root, "Cards", new Vector2(0.5f, 0.5f), new Vector2(0f, 20f), new Vector2(1060f, CARD_HEIGHT)).SceneObject;
+        var cards = UiBuilder.Rect(root, "Cards", UiBuilder.Centre, new Vector2(0f, 20f), new Vector2(1060f, CARD_HEIGHT)).SceneObject;
         var card = CreateCard(cards);
 
-        var reroll = UiParts.Panel(root, "Reroll", new Vector2(0.5f, 0.5f), new Vector2(0f, -430f), new Vector2(500f, 130f),
-            UiParts.PanelSprite(Color.FromHex("#2A9D8F"), Color.FromHex("#E9F5F2"), 26f, 5f));
-        var rerollButton = reroll.SceneObject.AddComponent<Button>();
-        var rerollText = UiParts.Label(reroll.SceneObject, "Label", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(470f, 110f), 50f, Color.White);
-        var rerollDip = reroll.SceneObject.AddComponent<CardPressDip>();
-        rerollDip._selectable = rerollButton;
+        var reroll = UiBuilder.Button(root, "Reroll", OneOfThreeWindow.REROLL_ID, UiStyle.Primary, new Vector2(520f, UiStyle.BUTTON_HEIGHT));
+        ((RectTransform)reroll.Transform).AnchoredPosition = new Vector2(0f, -430f);
+        reroll.SceneObject.AddComponent<CardPressDip>()._selectable = reroll;
 
         var window = root.AddComponent<OneOfThreeWindow>();
         window._item = card;
-        window._rerollButton = rerollButton;
+        window._rerollButton = reroll;
         window._upDownPointer = pointer;
         window._canvasGroup = group;
-        window._titleText = title;
-        window._rerollText = rerollText;
         return window;
     }
 
     private static OneOfThreeItem CreateCard(SceneObject parent)
     {
-        var card = UiParts.Rect(parent, "Card", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(CARD_WIDTH, CARD_HEIGHT)).SceneObject;
+        var card = UiBuilder.Rect(parent, "Card", UiBuilder.Centre, Vector2.Zero, new Vector2(CARD_WIDTH, CARD_HEIGHT)).SceneObject;
         card.AddComponent<RaycastGraphic>();
         var button = card.AddComponent<Button>();
         button.Transition = SelectionTransition.None;
         card.AddComponent<CardPressDip>()._selectable = button;
 
         var (stone, stoneIcon) = Frame(card, "StoneFrame", StoneFill, StoneRim, StoneInner);
-        var (warm, warmIcon) = Frame(card, "WarmFrame", WarmFill, Gold, WarmInner);
+        var (warm, warmIcon) = Frame(card, "WarmFrame", WarmFill, UiStyle.Gold, WarmInner);
 
-        var type = UiParts.Label(card, "Type", new Vector2(0.5f, 0.5f), new Vector2(0f, 262f), new Vector2(290f, 56f), 34f, Gold);
-        var count = UiParts.Label(card, "Count", new Vector2(0.5f, 0.5f), new Vector2(0f, -20f), new Vector2(296f, 64f), 40f, Color.White);
-        var description = UiParts.Label(card, "Description", new Vector2(0.5f, 0.5f), new Vector2(0f, -150f), new Vector2(284f, 200f), 28f, Parchment,
-            TextAnchor.UpperCenter);
+        var type = Line(card, "Type", 262f, 56f, UiStyle.TEXT_SMALL, UiStyle.Gold);
+        var count = Line(card, "Count", -20f, 64f, 40f, Color.White);
+        var description = Line(card, "Description", -150f, 200f, UiStyle.TEXT_CAPTION - 2f, Parchment, TextAnchor.UpperCenter);
 
-        var cellsRoot = UiParts.Rect(card, "Cells", new Vector2(0.5f, 0.5f), new Vector2(0f, -270f), new Vector2(CELL_MARKERS * 42f, 40f)).SceneObject;
-        var cellSprite = UiParts.PanelSprite(Gold, Color.FromHex("#5A2E14"), 6f, 3f);
+        var cellsRoot = UiBuilder.Rect(card, "Cells", UiBuilder.Centre, new Vector2(0f, -270f), new Vector2(CELL_MARKERS * CELL_MARKER_STEP, 40f)).SceneObject;
+        var cellSprite = FrameSprite(UiStyle.Gold, Color.FromHex("#5A2E14"), 6f, 3f);
         var cells = new SceneObject[CELL_MARKERS];
         for (int i = 0; i < CELL_MARKERS; i++)
         {
-            var marker = UiParts.Panel(cellsRoot, "Cell " + i, new Vector2(0.5f, 0.5f), new Vector2((i - (CELL_MARKERS - 1) * 0.5f) * 42f, 0f),
-                new Vector2(34f, 34f), cellSprite);
+            var marker = UiBuilder.Sliced(cellsRoot, "Cell " + i, new Vector2(34f, 34f), cellSprite, Color.White);
+            marker.RectTransform.AnchoredPosition = new Vector2((i - (CELL_MARKERS - 1) * 0.5f) * CELL_MARKER_STEP, 0f);
             marker.RaycastTarget = false;
             cells[i] = marker.SceneObject;
         }
@@ -105,18 +95,40 @@ public static class OneOfThreeTemplates
         return item;
     }
 
-    /// <summary>A nine-sliced card frame with an inner plate and the icon well.</summary>
+    /// <summary>A line of card text in a box of its own, so a long word wraps inside the card.</summary>
+    private static Text Line(SceneObject card, string name, float y, float height, float size, Color color, TextAnchor alignment = TextAnchor.MiddleCenter)
+    {
+        var box = UiBuilder.Rect(card, name, UiBuilder.Centre, new Vector2(0f, y), new Vector2(CARD_WIDTH - 32f, height)).SceneObject;
+        return UiBuilder.Text(box, "Text", size, color, alignment);
+    }
+
+    /// <summary>A nine-sliced card frame with the icon well.</summary>
     private static (SceneObject Frame, Image Icon) Frame(SceneObject card, string name, Color fill, Color rim, Color inner)
     {
-        var frame = UiParts.Stretched(card, name).SceneObject;
+        var frame = UiBuilder.Fill(card, name).SceneObject;
         var image = frame.AddComponent<Image>();
-        image.Sprite = UiParts.PanelSprite(fill, rim, 24f, 6f);
+        image.Sprite = FrameSprite(fill, rim, 24f, 6f);
         image.Type = ImageType.Sliced;
         image.RaycastTarget = false;
-        var well = UiParts.Panel(frame, "IconWell", new Vector2(0.5f, 0.5f), new Vector2(0f, 118f), new Vector2(236f, 220f),
-            UiParts.PanelSprite(inner, rim.WithAlpha(0.6f), 18f, 3f));
+        var well = UiBuilder.Sliced(frame, "IconWell", new Vector2(236f, 220f), FrameSprite(inner, rim.WithAlpha(0.6f), 18f, 3f), Color.White);
+        well.RectTransform.AnchoredPosition = new Vector2(0f, 118f);
         well.RaycastTarget = false;
-        var icon = UiParts.Picture(well.SceneObject, "Icon", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(190f, 190f), null);
+        var icon = UiBuilder.Rect(well.SceneObject, "Icon", UiBuilder.Centre, Vector2.Zero, new Vector2(190f, 190f)).SceneObject.AddComponent<Image>();
+        icon.PreserveAspect = true;
+        icon.RaycastTarget = false;
         return (frame, icon);
+    }
+
+    /// <summary>A rounded, outlined frame in the card's own colours, nine-sliced; one per colour set.</summary>
+    internal static Sprite FrameSprite(Color fill, Color rim, float radius, float outlineWidth)
+    {
+        string key = fill + "/" + rim + "/" + radius + "/" + outlineWidth;
+        if (_frames.TryGetValue(key, out var sprite)) return sprite;
+        int size = (int)(radius * 2f + 16f);
+        float border = radius + 4f;
+        sprite = Sprite.Create(ShapeTextures.RoundedRect("Frame " + key, size, size, radius, fill, rim, outlineWidth), 100f,
+            new Vector4(border, border, border, border));
+        _frames[key] = sprite;
+        return sprite;
     }
 }

@@ -291,7 +291,12 @@ public sealed class RewardTests
         Assert.Equal("Tower", card._typeText!.Value);
         Assert.Equal("+1 Minigun", card._countText!.Value);
         Assert.Contains("nearest enemy", card._descriptionText!.Value);
-        Assert.Equal("Choose a reward", f.Window._titleText!.Value);
+        var texts = f.Window.SceneObject.GetComponentsInChildren<Bulwark.Engine.UI.Text>().Select(t => t.Value).ToArray();
+        Assert.Contains("Choose a reward", texts);
+        Assert.Contains("Reroll", texts);
+        LocalizationController.SetCurrentLanguage(CurrentLanguage.Russian);
+        texts = f.Window.SceneObject.GetComponentsInChildren<Bulwark.Engine.UI.Text>().Select(t => t.Value).ToArray();
+        Assert.Contains("Выберите награду", texts);
         Assert.False(card._blockBlock!.ActiveSelf);
         Assert.True(card._towerBlock!.ActiveSelf);
     }

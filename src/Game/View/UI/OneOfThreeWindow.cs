@@ -22,8 +22,6 @@ public sealed class OneOfThreeWindow : Component
     internal Button? _rerollButton;
     internal UpDownPointer? _upDownPointer;
     internal CanvasGroup? _canvasGroup;
-    internal Text? _titleText;
-    internal Text? _rerollText;
 
     [NonSerialized] private OneOfThreeItem[] _items = [];
     [NonSerialized] private Action<bool>? _onUpDown;
@@ -63,8 +61,6 @@ public sealed class OneOfThreeWindow : Component
     {
         SceneObject.SetActive(true);
         SetAlpha(1f);
-        if (_titleText != null) _titleText.Value = Controllers.LocalizationController.Localize(TITLE_ID) ?? "";
-        if (_rerollText != null) _rerollText.Value = Controllers.LocalizationController.Localize(REROLL_ID) ?? "";
     }
 
     public void Hide() => SceneObject.SetActive(false);
