@@ -43,7 +43,8 @@ internal static class HudScene
         var label = SceneObject.CreateUI("BaseLabel", worldCanvas.SceneObject);
         var rect = label.RectTransform!;
         rect.SizeDelta = new Vector2(360f, 90f);
-        rect.Position = basePosition + new Vector3(0f, 1.6f, 0f);
+        // Above the base's HP bar, which floats lower over the same spot.
+        rect.Position = basePosition + new Vector3(0f, 5f, 0f);
         var plate = label.AddComponent<Image>();
         plate.Sprite = BattleHudArt.Rounded;
         plate.Type = ImageType.Sliced;
