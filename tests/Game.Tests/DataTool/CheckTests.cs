@@ -49,6 +49,11 @@ public class CheckTests
         { "mob reward not a chest", "MobData [Crawler] Reward: 'ChestNone' is no chest" },
         { "spawn point 5", "LevelsData [Level_01, wave row 1] SpawnPoint: 5 is no map side" },
         { "spawn point -1", "LevelsData [Level_01, wave row 1] SpawnPoint: -1 is no map side" },
+        { "hero gun without a fire rate", "BasicData [HeroGun] FireRate: must be above 0" },
+        { "hero without hit points", "BasicData [HeroBasicParams] MaxHP: must be above 0" },
+        { "negative pickup radius", "BasicData [HeroBasicParams] PickupRadius: must be above 0" },
+        { "chest without weight", "ChestWeightsData [ChestEliteMob] DropWeight: no weight to draw" },
+        { "chest of too many towers", "ChestWeightsData [ChestTowers] LootType: can roll 3 Towers cards but there are only 2 towers" },
     };
 
     [Theory]
@@ -198,9 +203,35 @@ public class CheckTests
             case "spawn point -1":
                 Edit<LevelsData>(game, rows => { rows.First(r => r.LevelID == "Level_01").Waves![0].SpawnPoint = -1; return rows; });
                 break;
+            case "hero gun without a fire rate":
+                EditBasic(game, b => b.HeroGun!.FireRate = 0f);
+                break;
+            case "hero without hit points":
+                EditBasic(game, b => b.HeroBasicParams!.MaxHP = -5f);
+                break;
+            case "negative pickup radius":
+                EditBasic(game, b => b.HeroBasicParams!.PickupRadius = -1.2f);
+                break;
+            case "chest without weight":
+                Edit<ChestWeightsData>(game, rows =>
+                {
+                    foreach (var w in rows.First(r => r.ChestID == "ChestEliteMob").Weights!) w.DropWeight = 0f;
+                    return rows;
+                });
+                break;
+            case "chest of too many towers":
+                Edit<TowerData>(game, rows => rows.Where(r => r.TowerID is "BigGun" or "Mortar").ToArray());
+                break;
             default:
                 throw new ArgumentException(fault);
         }
+    }
+
+    private static void EditBasic(GameDataBase game, Action<BasicData> edit)
+    {
+        var basic = game.GetData<BasicData>()!;
+        edit(basic);
+        game.SetData(typeof(BasicData), basic);
     }
 
     // The shipped files, edited, written to a scratch folder and checked.
