@@ -31,6 +31,7 @@ public sealed partial class PlayerCharacterController : IInitializable, ITickabl
 
     [Inject] private ISpatialCollisionQueries _spatialCollisionQueries = null!;
     [Inject] private IGridQuery _gridQuery = null!;
+    [Inject] private IReachablePositionQuery _reachablePositions = null!;
     [Inject] private ILocationRuntimeProvider _locationRuntimeProvider = null!;
     [Inject] private Clock _clock = null!;
     [Inject] private ICamera _camera = null!;

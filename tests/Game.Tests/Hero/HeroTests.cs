@@ -259,6 +259,32 @@ public sealed class HeroTests
         Assert.Equal(0f, f.Hero.XP);
     }
 
+    [Fact]
+    public void AHeroWhoseSpawnPointWasWalledOverRespawnsOnTheNearestFreeGround()
+    {
+        using var f = Loaded(Hero(h => h.InvulnerabilityTime = 0f));
+        var spawn = f.Hero.LocalPosition;
+        f.Hero.DealDamage(1000f);
+        // Two cells across the spawn point, with their colliders, as a placed block leaves them.
+        var cells = new Bulwark.Game.BattleGrid.GridShape([new Bulwark.Game.BattleGrid.GridPosition(0, 0), new Bulwark.Game.BattleGrid.GridPosition(1, 0)], 2);
+        var origin = f.Grid.WorldToGrid(spawn - new Vector3(0.5f, 0f, 0f));
+        Assert.True(f.Get<Bulwark.Game.BattleGrid.IWallPlacementProvider>().TryPlaceWall(origin, cells, 0));
+        var register = f.Get<ISpatialCollisionRegister>();
+        var template = Bulwark.Game.Templates.LocationTemplates.CreateWallBlock().GetComponent<Bulwark.Game.Locations.LocationWallBlockView>()!;
+        for (int i = 0; i < 2; i++)
+        {
+            var block = Bulwark.Engine.Scene.SceneObject.Instantiate(template);
+            block.Transform.Position = f.Grid.GridToWorld(new Bulwark.Game.BattleGrid.GridPosition(origin.X + i, origin.Y));
+            register.RegisterVC(block.VirtualCollider!, true);
+        }
+
+        f.Seconds(6.1f);
+        Assert.True(f.Hero.IsLoaded);
+        var at = f.Hero.LocalPosition;
+        Assert.False(f.Get<ISpatialCollisionQueries>().Overlap(new Vector3(at.X, 0f, at.Z), f.Hero.CharacterHalfRadius - 0.01f, 1 << Bulwark.Engine.Scene.Layers.BLOCKS));
+        Assert.InRange(Vector3.Distance(at, spawn), 0.4f, 1.5f);
+    }
+
     // Level_01 gets a preset of its own.
     private static Action<Bulwark.Game.GameData.GameDataBase> WithPreset(HeroLevel[] levels) => data =>
     {
