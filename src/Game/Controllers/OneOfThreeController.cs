@@ -75,6 +75,13 @@ public sealed partial class OneOfThreeController : IInitializable, ITickable, IL
     /// <summary>The cards of the choice on screen (or last rolled).</summary>
     public ReadOnlySpan<ChoiceData> Cards => _tmpChoiceDatas;
 
+    /// <summary>Sets the items a roll may offer, as a level load does; for benchmarks that roll without a level.</summary>
+    internal void SetAvailableItems(string[] towers, string[] blocks)
+    {
+        _availableTowers = towers;
+        _availableBlocks = blocks;
+    }
+
     private DataKeyArray<ChestWeightsData, string> Chests =>
         _gd?.Item1 ?? throw new InvalidOperationException("OneOfThreeController has no ChestWeightsData table.");
 

@@ -98,7 +98,6 @@ public static class HeroTemplates
         shards.StartColor = Color.FromHex("#9CC0EA");
         shards.EndTint = Color.FromHex("#5B7DB100");
         shards.SimulationSpace = ParticleSimulationSpace.World;
-        shards.RandomSeed = 18;
 
         var dust = new SceneObject("Dust", root).AddComponent<ParticleSystem>();
         dust.Transform.LocalPosition = new Vector3(0f, 0.15f, 0f);
@@ -115,7 +114,6 @@ public static class HeroTemplates
         dust.StartColor = Color.FromHex("#C9BBA3B0");
         dust.EndTint = Color.FromHex("#FFFFFF00");
         dust.SimulationSpace = ParticleSimulationSpace.World;
-        dust.RandomSeed = 81;
         return root;
     }
 
@@ -137,7 +135,6 @@ public static class HeroTemplates
         light.StartColor = Color.FromHex("#BFF6FF");
         light.EndTint = Color.FromHex("#6FD3FF00");
         light.SimulationSpace = ParticleSimulationSpace.World;
-        light.RandomSeed = 5;
 
         var ring = new SceneObject("Ring", root).AddComponent<ParticleSystem>();
         ring.Transform.LocalPosition = new Vector3(0f, 0.1f, 0f);
@@ -153,7 +150,6 @@ public static class HeroTemplates
         ring.StartColor = Color.FromHex("#E6FAFF");
         ring.EndTint = Color.FromHex("#6FD3FF00");
         ring.SimulationSpace = ParticleSimulationSpace.World;
-        ring.RandomSeed = 50;
         return root;
     }
 

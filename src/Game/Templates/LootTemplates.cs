@@ -89,7 +89,6 @@ public static class LootTemplates
         fx.GravityModifier = -0.02f;
         fx.StartColor = Color.FromHex("#FFE9A8");
         fx.EndTint = Color.FromHex("#FFFFFF00");
-        fx.RandomSeed = 7;
         return view;
     }
 
@@ -111,7 +110,6 @@ public static class LootTemplates
         burst.StartColor = color;
         burst.EndTint = color.WithAlpha(0f);
         burst.SimulationSpace = ParticleSimulationSpace.World;
-        burst.RandomSeed = 3;
         var view = root.AddComponent<LootPickupView>();
         view._burst = burst;
         return view;
