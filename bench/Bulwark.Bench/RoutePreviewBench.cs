@@ -26,6 +26,18 @@ public class RoutePreviewBench
     private bool _pending;
     private int _frame;
 
+    /// <summary>The level paths after <see cref="Setup"/>, with the walkers registered; for benchmarks built on this setup.</summary>
+    internal LevelPathController Path => _path;
+
+    internal GridController Grid => _grid;
+
+    /// <summary>The accepted position of <see cref="Block"/> whose wall cuts the most walkers' routes.</summary>
+    internal GridPosition HeaviestOrigin => _origin;
+
+    internal int AffectedRoutes => _affected;
+
+    internal static GridShape Block => LBlock;
+
     [GlobalSetup]
     public void Setup()
     {

@@ -11,6 +11,8 @@ internal static class DesktopScenes
     /// <summary>Started when no scene is named: the first level's battlefield, until the hub can start battles itself.</summary>
     public const string DEFAULT = LevelScene.NAME;
 
+    public const string LOADING_SCENE = "loading";
+
     /// <param name="level">The level index the "level" and "hud" scenes load.</param>
     /// <param name="dataFolder">Where the game's main scene keeps its save file.</param>
     /// <param name="platform">The device services of the main scene; an offline set when null.</param>
@@ -27,7 +29,13 @@ internal static class DesktopScenes
         scenes.Add(ParticlesScene.NAME, ParticlesScene.Build);
         scenes.Add(LevelScene.NAME, scene => LevelScene.Build(scene, level));
         scenes.Add(HudScene.NAME, scene => HudScene.Build(scene, level));
+        if (dataFolder != null) scenes.Add(LoadingSceneBuilder.SCENE_NAME, scene => new LoadingSceneBuilder(platform).Build(scene));
+        // The consent popup over a store that has never seen it.
+        scenes.Add(LOADING_SCENE, scene => new LoadingSceneBuilder().Build(scene));
         if (dataFolder != null) scenes.Add(UiComponentsScene.NAME, scene => UiComponentsScene.Build(scene, dataFolder, platform));
+        scenes.Add(DynamicMeshScene.NAME, DynamicMeshScene.Build);
+        scenes.Add(RoutePreviewScene.NAME, scene => RoutePreviewScene.Build(scene, level, true));
+        scenes.Add(RoutePreviewScene.CURRENT_NAME, scene => RoutePreviewScene.Build(scene, level, false));
         scenes.Add(HeroScene.NAME, HeroScene.Build);
         return scenes;
     }

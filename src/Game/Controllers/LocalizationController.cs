@@ -73,9 +73,11 @@ public sealed class LocalizationController : IInitializable, IDisposable
 
     public void Dispose()
     {
+        // The loading scene's lookup ends after the main scene's has started: it must not take those texts along.
+        if (_instance != null && !ReferenceEquals(_instance, this)) return;
         _dataExpectants.Clear();
         _entries.Clear();
-        if (ReferenceEquals(_instance, this)) _instance = null;
+        _instance = null;
         _dataLoaded = false;
     }
 

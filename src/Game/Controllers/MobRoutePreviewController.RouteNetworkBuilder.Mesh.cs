@@ -89,7 +89,7 @@ public sealed partial class MobRoutePreviewController
                 if (sqr <= MIN_SEGMENT_SQR) continue;
                 float segment = MathF.Sqrt(sqr);
                 float s1 = s0 + segment;
-                if (TryAddSegmentKey(SegmentKey.Of(a, b)))
+                if (TryAddSegmentKey(SegmentKey.Of(_routePointKeys[i - 1], _routePointKeys[i])))
                 {
                     Vector2 u = (Flat(b) - Flat(a)) / segment;
                     if (arrows)

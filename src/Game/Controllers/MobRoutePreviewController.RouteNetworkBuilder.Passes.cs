@@ -21,6 +21,7 @@ public sealed partial class MobRoutePreviewController
                 _routeEndFadeLengths[r] = _defaultRouteEndFadeLength;
                 _routeVisiblePointCounts[r] = pruned.Count;
                 _visibleRoutes[r] = true;
+                UpdateRouteBounds(r);
             }
             ApplySharedTailTrims();
             ApplyLocalRouteSuppression();
@@ -67,6 +68,8 @@ public sealed partial class MobRoutePreviewController
                     bool trimmed = b >= n || b >= STRONG_SHARED_TAIL_POINT_COUNT
                         || (b == MIN_SHARED_TAIL_POINT_COUNT && tail >= MIN_SHARED_TAIL_LENGTH && tail >= SHARED_TAIL_LENGTH_RATIO * _routeLengths[r]);
                     if (trimmed) keep = Math.Min(keep, n - b + 1);
+                    // PERF: a route that is all another's tail cannot be cut any shorter.
+                    if (keep == 1) break;
                 }
                 _routeKeepCounts[r] = keep;
             }
@@ -84,6 +87,7 @@ public sealed partial class MobRoutePreviewController
                 _routeRanges[r] = range with { Count = keep };
                 _routeLengths[r] = RangeLength(range.Start, keep);
                 _routeEndFadeLengths[r] = _routeMergeFadeLength;
+                UpdateRouteBounds(r);
             }
         }
 
@@ -91,7 +95,7 @@ public sealed partial class MobRoutePreviewController
         {
             int limit = Math.Min(a.Count, b.Count), shared = 0;
             while (shared < limit
-                && PointKey.Of(_routePoints[a.Start + a.Count - 1 - shared]) == PointKey.Of(_routePoints[b.Start + b.Count - 1 - shared]))
+                && _routePointKeys[a.Start + a.Count - 1 - shared] == _routePointKeys[b.Start + b.Count - 1 - shared])
                 shared++;
             return shared;
         }
@@ -152,24 +156,31 @@ public sealed partial class MobRoutePreviewController
                 if (!_visibleRoutes[r] || _routeLengths[r] <= ROUTE_LENGTH_EPSILON) continue;
                 for (int o = 0; o < _routeRangeCount; o++)
                 {
-                    if (o == r || !_visibleRoutes[o] || !CanAbsorb(o, r)) continue;
-                    if (!IsMostlyParallel(r, o, sqr)) continue;
+                    if (o == r || !_visibleRoutes[o] || !CanAbsorb(o, r) || !DoRouteBoundsMeet(r, o, d)) continue;
+                    if (!IsMostlyParallel(r, o, d, sqr)) continue;
                     HideRoute(r);
                     break;
                 }
             }
         }
 
-        private bool IsMostlyParallel(int route, int other, float sqrDistance)
+        private bool IsMostlyParallel(int route, int other, float distance, float sqrDistance)
         {
             RouteRange rr = _routeRanges[route], or = _routeRanges[other];
-            float parallel = 0f;
+            float needed = VISUAL_ROUTE_PARALLEL_LENGTH_RATIO * _routeLengths[route];
+            float parallel = 0f, left = _routeLengths[route];
             for (int i = rr.Start + 1; i < rr.Start + rr.Count; i++)
             {
+                // PERF: stop as soon as the answer is known either way.
+                if (parallel >= needed) return true;
+                if (parallel + left + 1e-4f < needed) return false;
                 Vector3 a = _routePoints[i - 1], b = _routePoints[i];
                 float sqr = HorizontalSqr(a, b);
                 if (sqr <= MIN_SEGMENT_SQR) continue;
-                Vector2 u = (Flat(b) - Flat(a)) / MathF.Sqrt(sqr);
+                float length = MathF.Sqrt(sqr);
+                left -= length;
+                if (!DoesSegmentMeetRouteBounds(a, b, other, distance)) continue;
+                Vector2 u = (Flat(b) - Flat(a)) / length;
                 for (int j = or.Start + 1; j < or.Start + or.Count; j++)
                 {
                     Vector3 c = _routePoints[j - 1], e = _routePoints[j];
@@ -177,12 +188,12 @@ public sealed partial class MobRoutePreviewController
                     if (gSqr <= MIN_SEGMENT_SQR) continue;
                     Vector2 g = (Flat(e) - Flat(c)) / MathF.Sqrt(gSqr);
                     if (Vector2.Dot(u, g) < VISUAL_ROUTE_PARALLEL_DIRECTION_DOT) continue;
-                    if (!TryGetSegmentSegmentSqrDistance(a, b, c, e, out _, out float distance) || distance > sqrDistance) continue;
-                    parallel += MathF.Sqrt(sqr);
+                    if (!TryGetSegmentSegmentSqrDistance(a, b, c, e, out _, out float segmentSqr) || segmentSqr > sqrDistance) continue;
+                    parallel += length;
                     break;
                 }
             }
-            return parallel >= VISUAL_ROUTE_PARALLEL_LENGTH_RATIO * _routeLengths[route];
+            return parallel >= needed;
         }
 
         // ---- approximate merges: a route that runs into a longer one ends a little past the join ----
@@ -203,8 +214,8 @@ public sealed partial class MobRoutePreviewController
                 MergeCandidate best = default;
                 for (int o = 0; o < _routeRangeCount; o++)
                 {
-                    if (o == r || !_visibleRoutes[o] || !CanAbsorb(o, r)) continue;
-                    if (!TryGetRouteMerge(range, _routeRanges[o], mergeSqr, out MergeCandidate candidate)) continue;
+                    if (o == r || !_visibleRoutes[o] || !CanAbsorb(o, r) || !DoRouteBoundsMeet(r, o, m)) continue;
+                    if (!TryGetRouteMerge(range, o, m, mergeSqr, out MergeCandidate candidate)) continue;
                     GetRouteCountWithMergeOverlap(range, mergeOverlapLength, ref candidate);
                     if (candidate.Count > n || (candidate.Count == n && candidate.NewLength >= length - ROUTE_LENGTH_EPSILON)) continue;
                     if (found && candidate.MergeLength <= best.MergeLength + ROUTE_LENGTH_EPSILON) continue;
@@ -217,11 +228,12 @@ public sealed partial class MobRoutePreviewController
                     HideRoute(r);
                     continue;
                 }
-                _routePoints[range.Start + best.KeepCount - 1] = best.MergePoint;
-                if (best.HasSplit) _routePoints[range.Start + best.Count - 1] = best.SplitPoint;
+                SetRoutePoint(range.Start + best.KeepCount - 1, best.MergePoint);
+                if (best.HasSplit) SetRoutePoint(range.Start + best.Count - 1, best.SplitPoint);
                 _routeRanges[r] = range with { Count = best.Count };
                 _routeLengths[r] = best.NewLength;
                 _routeEndFadeLengths[r] = _routeMergeFadeLength;
+                UpdateRouteBounds(r);
             }
             ClearMarks(marks);
         }
@@ -238,9 +250,10 @@ public sealed partial class MobRoutePreviewController
             public Vector3 SplitPoint;
         }
 
-        private bool TryGetRouteMerge(RouteRange route, RouteRange other, float mergeSqr, out MergeCandidate candidate)
+        private bool TryGetRouteMerge(RouteRange route, int otherRoute, float merge, float mergeSqr, out MergeCandidate candidate)
         {
             candidate = default;
+            RouteRange other = _routeRanges[otherRoute];
             if (other.Count < 2) return false;
             float walked = 0f;
             for (int i = route.Start + 1; i < route.Start + route.Count; i++)
@@ -249,7 +262,7 @@ public sealed partial class MobRoutePreviewController
                 float sqr = HorizontalSqr(a, b);
                 if (sqr <= MIN_SEGMENT_SQR) continue;
                 float segment = MathF.Sqrt(sqr);
-                if (!TryGetSegmentMergeLength(a, b, other, mergeSqr, out float h))
+                if (!DoesSegmentMeetRouteBounds(a, b, otherRoute, merge) || !TryGetSegmentMergeLength(a, b, other, merge, mergeSqr, out float h))
                 {
                     walked += segment;
                     continue;
@@ -311,17 +324,21 @@ public sealed partial class MobRoutePreviewController
         }
 
         /// <summary>The shortest length along segment AB after which it has run into route <paramref name="other"/>.</summary>
-        private bool TryGetSegmentMergeLength(Vector3 a, Vector3 b, RouteRange other, float mergeSqr, out float mergeLength)
+        private bool TryGetSegmentMergeLength(Vector3 a, Vector3 b, RouteRange other, float merge, float mergeSqr, out float mergeLength)
         {
             mergeLength = float.MaxValue;
             float sqr = HorizontalSqr(a, b);
             if (sqr <= MIN_SEGMENT_SQR || other.Count < 2) return false;
             float length = MathF.Sqrt(sqr);
             Vector2 u = (Flat(b) - Flat(a)) / length;
+            float minX = MathF.Min(a.X, b.X) - merge, maxX = MathF.Max(a.X, b.X) + merge;
+            float minZ = MathF.Min(a.Z, b.Z) - merge, maxZ = MathF.Max(a.Z, b.Z) + merge;
             bool found = false;
             for (int j = other.Start + 1; j < other.Start + other.Count; j++)
             {
                 Vector3 c = _routePoints[j - 1], d = _routePoints[j];
+                // Both merge tests need the two segments within the merge distance of each other.
+                if (MathF.Max(c.X, d.X) < minX || MathF.Min(c.X, d.X) > maxX || MathF.Max(c.Z, d.Z) < minZ || MathF.Min(c.Z, d.Z) > maxZ) continue;
                 float gSqr = HorizontalSqr(c, d);
                 if (gSqr <= MIN_SEGMENT_SQR) continue;
                 float value;

@@ -48,17 +48,19 @@ public sealed partial class MobRoutePreviewController
         /// <summary>A segment by its end keys, the smaller first, so a segment and its reverse share a key.</summary>
         public readonly record struct SegmentKey(int AX, int AZ, int BX, int BZ)
         {
-            public static SegmentKey Of(Vector3 a, Vector3 b)
-            {
-                PointKey ka = PointKey.Of(a), kb = PointKey.Of(b);
-                if (kb.IsBefore(ka)) (ka, kb) = (kb, ka);
-                return new SegmentKey(ka.X, ka.Z, kb.X, kb.Z);
-            }
+            public static SegmentKey Of(Vector3 a, Vector3 b) => Of(PointKey.Of(a), PointKey.Of(b));
+
+            public static SegmentKey Of(PointKey a, PointKey b) => b.IsBefore(a) ? new(b.X, b.Z, a.X, a.Z) : new(a.X, a.Z, b.X, b.Z);
         }
 
         // Routes: all points one after another, a range per route.
         private Vector3[] _routePoints = [];
+        // PERF: each point's key is worked out once; the shared-tail pass and the mesh compare keys many times over.
+        private PointKey[] _routePointKeys = [];
         private RouteRange[] _routeRanges = [];
+        // Each route's box on the XZ plane, so passes skip pairs of routes that lie apart.
+        private Vector2[] _routeBoundsMin = [];
+        private Vector2[] _routeBoundsMax = [];
         private float[] _routeLengths = [];
         private float[] _routeStartFadeLengths = [];
         private float[] _routeEndFadeLengths = [];
@@ -203,12 +205,16 @@ public sealed partial class MobRoutePreviewController
         {
             if (_routePointCount > routeStart && HorizontalSqr(_routePoints[_routePointCount - 1], point) <= MIN_SEGMENT_SQR) return;
             EnsureArrayCapacity(ref _routePoints, _routePointCount + 1);
+            EnsureArrayCapacity(ref _routePointKeys, _routePointCount + 1);
+            _routePointKeys[_routePointCount] = PointKey.Of(point);
             _routePoints[_routePointCount++] = point;
         }
 
         private void EnsureRouteCapacity(int count)
         {
             EnsureArrayCapacity(ref _routeRanges, count);
+            EnsureArrayCapacity(ref _routeBoundsMin, count);
+            EnsureArrayCapacity(ref _routeBoundsMax, count);
             EnsureArrayCapacity(ref _routeLengths, count);
             EnsureArrayCapacity(ref _routeStartFadeLengths, count);
             EnsureArrayCapacity(ref _routeEndFadeLengths, count);
@@ -228,6 +234,40 @@ public sealed partial class MobRoutePreviewController
                 if (sqr > MIN_SEGMENT_SQR) length += MathF.Sqrt(sqr);
             }
             return length;
+        }
+
+        private void SetRoutePoint(int index, Vector3 point)
+        {
+            _routePoints[index] = point;
+            _routePointKeys[index] = PointKey.Of(point);
+        }
+
+        /// <summary>Recomputes a route's box after its range or points changed.</summary>
+        private void UpdateRouteBounds(int route)
+        {
+            RouteRange range = _routeRanges[route];
+            Vector2 min = Flat(_routePoints[range.Start]), max = min;
+            for (int i = range.Start + 1; i < range.Start + range.Count; i++)
+            {
+                Vector2 p = Flat(_routePoints[i]);
+                min = Vector2.Min(min, p);
+                max = Vector2.Max(max, p);
+            }
+            _routeBoundsMin[route] = min;
+            _routeBoundsMax[route] = max;
+        }
+
+        /// <summary>Whether the boxes of two routes come within <paramref name="margin"/> of each other.</summary>
+        private bool DoRouteBoundsMeet(int a, int b, float margin) =>
+            _routeBoundsMin[a].X - margin <= _routeBoundsMax[b].X && _routeBoundsMin[b].X - margin <= _routeBoundsMax[a].X
+            && _routeBoundsMin[a].Y - margin <= _routeBoundsMax[b].Y && _routeBoundsMin[b].Y - margin <= _routeBoundsMax[a].Y;
+
+        /// <summary>Whether segment AB comes within <paramref name="margin"/> of a route's box.</summary>
+        private bool DoesSegmentMeetRouteBounds(Vector3 a, Vector3 b, int route, float margin)
+        {
+            Vector2 min = _routeBoundsMin[route], max = _routeBoundsMax[route];
+            return MathF.Min(a.X, b.X) - margin <= max.X && min.X <= MathF.Max(a.X, b.X) + margin
+                && MathF.Min(a.Z, b.Z) - margin <= max.Y && min.Y <= MathF.Max(a.Z, b.Z) + margin;
         }
 
         private void HideRoute(int route)

@@ -129,6 +129,28 @@ public sealed class MobRoutePreviewControllerTests : RoutePreviewFixture
     }
 
     [Fact]
+    public void APendingSearchRedrawsItsPartialRoutesOnlyWhenItHasFoundMore()
+    {
+        var overlay = Overlay();
+        overlay.Show();
+        Provider.FoundCandidates = 0;
+        overlay.Update(Here, Bar, 0, true);
+        Assert.False(overlay.HasCandidateMesh); // nothing found yet: the current routes stay
+
+        Provider.FoundCandidates = 1;
+        Frame(overlay);
+        Assert.True(overlay.HasCandidateMesh);
+        int reads = NodeReads;
+        Frame(overlay, 3);
+        Assert.Equal(reads, NodeReads);
+
+        Provider.FoundCandidates = 2;
+        Frame(overlay);
+        Assert.Equal(reads + 2, NodeReads);
+        Assert.Equal(Status.Pending, overlay.CurrentStatus);
+    }
+
+    [Fact]
     public void AnInvalidStepEndsTheSearchAndShowsTheCurrentRoutes()
     {
         var overlay = Overlay();

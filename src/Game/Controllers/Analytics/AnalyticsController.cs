@@ -18,7 +18,7 @@ public sealed class AnalyticsController : IInitializable, ISaveUser, IAnalytics,
 {
     public const string SAVE_KEY = "AnalyticsSnapshot";
     public const string USER_PID_KEY = "userPID";
-    public const string CONSENT_KEY = "FirstTimeBooted";
+    public const string CONSENT_KEY = MainSceneLoadController.CONSENT_KEY;
     public const string NOT_READY_MESSAGE = "YOU CANT CALL SENDEVENT BEFORE ANALYTICS CONTROLLER WILL BE INITIALIZED";
 
     private const string LOG_TAG = "[ATTRIBUTION EVENT] ";
