@@ -54,7 +54,7 @@ public class ChaseRebuildBench
         _heroPositions = FindHeroPositions();
 
         // Warm every array, then check a whole anchor cycle allocates nothing.
-        for (int i = 0; i < 20 * FRAMES_PER_ANCHOR; i++) Frame();
+        for (int i = 0; i < 100 * FRAMES_PER_ANCHOR; i++) Frame();
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 4 * FRAMES_PER_ANCHOR; i++) Frame();
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;

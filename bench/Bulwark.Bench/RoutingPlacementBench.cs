@@ -109,6 +109,8 @@ public static class RoutingPlacementBench
     [MemoryDiagnoser]
     [InvocationCount(1)]
     [IterationCount(30)]
+    // One confirm per iteration, so the warmup must be long enough for the optimising compiler to take over.
+    [WarmupCount(60)]
     public class Placement
     {
         private Level _level = null!;

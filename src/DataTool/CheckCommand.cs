@@ -66,6 +66,7 @@ public static class CheckCommand
 
         checks.ExtraLevelIds.AddRange(LevelMapNames(options));
         var problems = checks.Run();
+        problems.AddRange(LevelMapProblems(options));
         foreach (var problem in problems) error.WriteLine(problem);
         if (problems.Count > 0)
         {
@@ -135,6 +136,34 @@ public static class CheckCommand
         string folder = Path.Combine(root, "assets", "Resources", "Locations");
         if (!Directory.Exists(folder)) return [];
         return Directory.EnumerateFiles(folder, "Level_*.png").Select(Path.GetFileNameWithoutExtension).OfType<string>().Order(StringComparer.Ordinal).ToList();
+    }
+
+    /// <summary>Every level map parsed as the game parses it; a map the game would refuse is a data problem.</summary>
+    private static List<DataProblem> LevelMapProblems(ToolOptions options)
+    {
+        var problems = new List<DataProblem>();
+        string folder;
+        try
+        {
+            folder = Path.Combine(options.FindRoot(), "assets", "Resources", "Locations");
+        }
+        catch (ToolException)
+        {
+            return problems;
+        }
+        if (!Directory.Exists(folder)) return problems;
+        foreach (var file in Directory.EnumerateFiles(folder, "Level_*.png").Order(StringComparer.Ordinal))
+        {
+            try
+            {
+                MapCommand.LoadLevel(file);
+            }
+            catch (InvalidOperationException e)
+            {
+                problems.Add(new DataProblem("Locations", Path.GetFileNameWithoutExtension(file), "pixelMap", e.Message));
+            }
+        }
+        return problems;
     }
 
     private static string Describe(Exception e)

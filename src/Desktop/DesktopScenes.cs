@@ -36,6 +36,7 @@ internal static class DesktopScenes
         scenes.Add(DynamicMeshScene.NAME, DynamicMeshScene.Build);
         scenes.Add(RoutePreviewScene.NAME, scene => RoutePreviewScene.Build(scene, level, true));
         scenes.Add(RoutePreviewScene.CURRENT_NAME, scene => RoutePreviewScene.Build(scene, level, false));
+        if (dataFolder != null) scenes.Add(PanelsScene.NAME, scene => PanelsScene.Build(scene, dataFolder, platform));
         scenes.Add(HeroScene.NAME, HeroScene.Build);
         return scenes;
     }

@@ -49,6 +49,10 @@ public abstract class Graphic : Component
     /// <summary>The canvas this graphic draws with, as found by the last collection.</summary>
     public Canvas? SortingCanvas { get; internal set; }
 
+    // As of the UI's last walk: the nearest group and mask above (or, for the group, on) this graphic.
+    [NonSerialized] internal CanvasGroup? NearestGroup;
+    [NonSerialized] internal RectMask? NearestMask;
+
     public Canvas? Canvas => GetComponentInParent<Canvas>();
 
     public bool IsVerticesDirty => _dirty;
@@ -120,16 +124,29 @@ public abstract class Graphic : Component
 
     internal override bool AffectsUiHierarchy => true;
 
-    /// <summary>Adds this graphic to the frame's draw list, faded by its canvas groups' <paramref name="alpha"/>.</summary>
-    internal virtual void AppendTo(UiDrawList list, float alpha)
+    /// <summary>
+    /// Adds this graphic to the frame's draw list, faded by its canvas groups' <paramref name="alpha"/>, seen through
+    /// its canvas's <paramref name="camera"/> (none for an overlay).
+    /// </summary>
+    internal virtual void AppendTo(UiDrawList list, float alpha, IUiCamera? camera, int sortingOrder)
     {
         var mesh = Mesh;
         if (mesh.IndexCount == 0) return;
         var tint = TintColor;
         tint = tint with { A = tint.A * alpha };
-        bool clipped = TryGetClipRect(out var clip);
-        var canvas = SortingCanvas;
-        list.AddMesh(mesh, Transform.LocalToWorld, tint, MainTexture, Material, clipped, clip, canvas?.EventCamera, canvas?.SortingOrder ?? 0);
+        bool clipped = TryGetWalkedClipRect(out var clip);
+        list.AddMesh(mesh, Transform.LocalToWorld, tint, MainTexture, Material, clipped, clip, camera, sortingOrder);
+    }
+
+    /// <summary>As <see cref="TryGetClipRect"/>, over the masks the UI's last walk found instead of a hierarchy walk.</summary>
+    internal bool TryGetWalkedClipRect(out Rect clip)
+    {
+        clip = default;
+        var mask = NearestMask;
+        if (mask == null) return false;
+        clip = mask.RectTransform.GetWorldRect();
+        for (var m = mask.ParentMask; m != null; m = m.ParentMask) clip = Rect.Intersect(clip, m.RectTransform.GetWorldRect());
+        return true;
     }
 
     private void ApplyModifiers(UiMesh mesh)

@@ -6,4 +6,9 @@ namespace Bulwark.Engine.UI;
 public sealed class RectMask : Component
 {
     public RectTransform RectTransform => (RectTransform)Transform;
+
+    /// <summary>The next enclosing mask, as of the UI's last walk.</summary>
+    [NonSerialized] internal RectMask? ParentMask;
+
+    internal override bool AffectsUiHierarchy => true;
 }

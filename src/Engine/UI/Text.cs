@@ -323,9 +323,9 @@ public sealed class Text : Graphic, ILayoutElement
         }
     }
 
-    internal override void AppendTo(UiDrawList list, float alpha)
+    internal override void AppendTo(UiDrawList list, float alpha, IUiCamera? camera, int sortingOrder)
     {
-        base.AppendTo(list, alpha);
+        base.AppendTo(list, alpha, camera, sortingOrder);
         var glyphs = _glyphs;
         if (glyphs == null || glyphs.Count == 0) return;
         var m = Transform.LocalToWorld;
@@ -334,8 +334,7 @@ public sealed class Text : Graphic, ILayoutElement
         var worldUp = scale > 0f ? up / scale : Vector3.UnitY;
         var tint = TintColor;
         tint = tint with { A = tint.A * alpha };
-        bool clipped = TryGetClipRect(out var clip);
-        var canvas = SortingCanvas;
+        bool clipped = TryGetWalkedClipRect(out var clip);
         var font = Font;
         for (int i = 0; i < glyphs.Count; i++)
         {
@@ -343,7 +342,7 @@ public sealed class Text : Graphic, ILayoutElement
             g.Position = Vector3.Transform(g.Position, m);
             g.Size *= scale;
             g.Color = g.Color * tint;
-            list.AddGlyph(g, worldUp, font, clipped, clip, canvas?.EventCamera, canvas?.SortingOrder ?? 0);
+            list.AddGlyph(g, worldUp, font, clipped, clip, camera, sortingOrder);
         }
     }
 }

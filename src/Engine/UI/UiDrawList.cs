@@ -15,6 +15,10 @@ public sealed class UiDrawList
     private UiGlyph[] _glyphs = new UiGlyph[256];
     private UiDrawCommand[] _commands = new UiDrawCommand[32];
 
+    // PERF: a world canvas projects every vertex; its camera's matrix and viewport are worked out once per list.
+    private Camera? _projectionCamera;
+    private ScreenProjection _projection;
+
     public int VertexCount { get; private set; }
     public int IndexCount { get; private set; }
     public int GlyphCount { get; private set; }
@@ -31,6 +35,18 @@ public sealed class UiDrawList
         IndexCount = 0;
         GlyphCount = 0;
         CommandCount = 0;
+        _projectionCamera = null;
+    }
+
+    private Vector3 Project(IUiCamera camera, Vector3 world)
+    {
+        if (camera is not Camera c) return camera.WorldToScreenPoint(world);
+        if (!ReferenceEquals(c, _projectionCamera))
+        {
+            _projectionCamera = c;
+            _projection = new ScreenProjection(c);
+        }
+        return _projection.WorldToScreenPoint(world);
     }
 
     /// <summary>
@@ -50,7 +66,7 @@ public sealed class UiDrawList
             v.Position = Vector3.Transform(v.Position, localToWorld);
             if (camera != null)
             {
-                var sp = camera.WorldToScreenPoint(v.Position);
+                var sp = Project(camera, v.Position);
                 if (sp.Z <= 0f)
                 {
                     VertexCount = baseVertex;
@@ -75,8 +91,8 @@ public sealed class UiDrawList
     {
         if (camera != null)
         {
-            var a = camera.WorldToScreenPoint(glyph.Position);
-            var b = camera.WorldToScreenPoint(glyph.Position + worldUp * glyph.Size);
+            var a = Project(camera, glyph.Position);
+            var b = Project(camera, glyph.Position + worldUp * glyph.Size);
             if (a.Z <= 0f || b.Z <= 0f) return;
             glyph.Position = new Vector3(a.X, a.Y, 0f);
             glyph.Size = Vector2.Distance(new Vector2(a.X, a.Y), new Vector2(b.X, b.Y));

@@ -7,12 +7,22 @@ internal static class UiDrawListBuilder
     {
         list.Clear();
         var graphics = system.Graphics;
+        Canvas? canvas = null;
+        IUiCamera? camera = null;
+        int sortingOrder = 0;
         for (int i = 0; i < graphics.Count; i++)
         {
             var g = graphics[i];
-            CanvasGroup.Resolve(g.SceneObject, out float alpha, out _, out _);
+            // PERF: groups, masks and the canvas's camera come from the UI's walk, not a parent walk per graphic.
+            float alpha = CanvasGroup.ChainAlpha(g.NearestGroup);
             if (alpha <= 0f) continue;
-            g.AppendTo(list, alpha);
+            if (!ReferenceEquals(g.SortingCanvas, canvas))
+            {
+                canvas = g.SortingCanvas;
+                camera = canvas?.EventCamera;
+                sortingOrder = canvas?.SortingOrder ?? 0;
+            }
+            g.AppendTo(list, alpha, camera, sortingOrder);
         }
     }
 }

@@ -126,23 +126,62 @@ public sealed partial class UiSystem : IFrameStep, IDrawListContributor
         }
         if (_sorted.Count > 1) _sorted.Sort(_canvasOrder);
         _graphics.Clear();
-        for (int i = 0; i < _sorted.Count; i++) Collect(_sorted[i].SceneObject, _sorted[i]);
+        for (int i = 0; i < _sorted.Count; i++)
+        {
+            var root = _sorted[i].SceneObject;
+            // Groups and masks above the canvas still count for what it holds.
+            Collect(root, _sorted[i], CanvasGroup.FindChain(root.Parent), FindMaskChain(root.Parent));
+        }
     }
 
-    private void Collect(SceneObject obj, Canvas sortingCanvas)
+    private void Collect(SceneObject obj, Canvas sortingCanvas, CanvasGroup? group, RectMask? mask)
     {
         if (!obj.ActiveInHierarchy) return;
         var canvas = obj.GetComponent<Canvas>();
         // A nested canvas that sorts itself is gathered on its own turn.
         if (canvas != null && canvas != sortingCanvas && canvas.Enabled && canvas.OverrideSorting) return;
         var comps = obj.Components;
+        // A group counts for graphics on its own object; a mask clips only what is below it.
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is Graphic g && g.IsActiveAndEnabled)
+        {
+            if (comps[i] is not CanvasGroup g || !g.IsActiveAndEnabled) continue;
+            g.ParentGroup = g.IgnoreParentGroups ? null : group;
+            group = g;
+            break;
+        }
+        var childMask = mask;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            switch (comps[i])
             {
-                g.SortingCanvas = sortingCanvas;
-                _graphics.Add(g);
+                case Graphic g when g.IsActiveAndEnabled:
+                    g.SortingCanvas = sortingCanvas;
+                    g.NearestGroup = group;
+                    g.NearestMask = mask;
+                    _graphics.Add(g);
+                    break;
+                case RectMask m when m.Enabled && childMask == mask:
+                    m.ParentMask = mask;
+                    childMask = m;
+                    break;
             }
-        for (int i = 0; i < obj.ChildCount; i++) Collect(obj.GetChild(i), sortingCanvas);
+        }
+        for (int i = 0; i < obj.ChildCount; i++) Collect(obj.GetChild(i), sortingCanvas, group, childMask);
+    }
+
+    private static RectMask? FindMaskChain(SceneObject? obj)
+    {
+        RectMask? first = null, last = null;
+        for (var o = obj; o != null; o = o.Parent)
+        {
+            var m = o.GetComponent<RectMask>();
+            if (m == null || !m.Enabled) continue;
+            if (last == null) first = m;
+            else last.ParentMask = m;
+            last = m;
+            m.ParentMask = null;
+        }
+        return first;
     }
 
     private static int CompareCanvases(Canvas a, Canvas b)

@@ -19,9 +19,9 @@ public sealed partial class LevelPathController : ILevelPathFollowerProvider
     /// <summary>The anchor of a chase target; walkers chasing one target in a frame share the search.</summary>
     internal bool TryFindChaseAnchor(Vector3 target, out int anchor)
     {
-        if (_chaseAnchor.TryGet(target.X, target.Z, _blockingEpoch, out bool found, out anchor)) return found;
+        if (_chaseAnchor.TryGet(target.X, target.Z, _nav.BlockingEpoch, out bool found, out anchor)) return found;
         found = TryFindRouteAnchor(target, 0, out anchor);
-        _chaseAnchor.Store(target.X, target.Z, _blockingEpoch, found, anchor);
+        _chaseAnchor.Store(target.X, target.Z, _nav.BlockingEpoch, found, anchor);
         return found;
     }
 
@@ -110,7 +110,7 @@ public sealed partial class LevelPathController : ILevelPathFollowerProvider
     /// <summary>Spawn routes go live: the staged storages become the routes, and chase fields keyed on the old ones retire.</summary>
     private void CommitStagedRoutes()
     {
-        Swap(ref _routes, ref _stagedRoutes);
+        RouteArrays.Swap(ref _routes, ref _stagedRoutes);
         _routeRevision = NextVersion(_routeRevision);
         _targetRouteCache.Invalidate();
     }
@@ -123,30 +123,33 @@ public sealed partial class LevelPathController : ILevelPathFollowerProvider
         return ref _stagedRoutes[spawnIndex];
     }
 
-    /// <summary>One walker's state; route arrays and the version survive the slot being freed.</summary>
-    internal struct FollowerSlot
+    /// <summary>
+    /// A walker's route and where it stands on it: held once live and once staged for a wall being placed, and
+    /// exchanged whole when the wall goes live.
+    /// </summary>
+    internal struct FollowerRouteState
     {
-        public RouteStorage Retained;
-        public RouteStorage StagedRetained;
+        public RouteStorage Route;
         public Vector3 RuntimePosition;
         public Vector3 TeleportPosition;
-        public Vector3 StagedRuntimePosition;
-        public Vector3 StagedTeleportPosition;
-        public int NextCheckpointIndex;
-        public int SpawnIndex;
-        public int StagedNextCheckpointIndex;
-        public int StagedTargetIndex;
-        public int TargetAnchorIndex;
         public int TargetIndex;
-        public int TargetPathVersion;
-        public int TargetRouteRevision;
-        public int Version;
+        public int NextCheckpointIndex;
         public bool ReachedBase;
         public bool RuntimePositionKnown;
         public bool TeleportPending;
-        public bool StagedHasRoute;
-        public bool StagedReachedBase;
-        public bool StagedTeleportPending;
+        public bool HasRoute;
+    }
+
+    /// <summary>One walker's state; route arrays and the version survive the slot being freed.</summary>
+    internal struct FollowerSlot
+    {
+        public FollowerRouteState Live;
+        public FollowerRouteState Staged;
+        public int SpawnIndex;
+        public int TargetAnchorIndex;
+        public int TargetPathVersion;
+        public int TargetRouteRevision;
+        public int Version;
     }
 
     /// <summary>
@@ -179,7 +182,7 @@ public sealed partial class LevelPathController : ILevelPathFollowerProvider
         /// <summary>One staging field per spawn, sized for the level; cheap once grown.</summary>
         public void EnsureStagingCapacity(LevelPathController path)
         {
-            int count = path._spawnPathCount;
+            int count = path.SpawnPathCount;
             if (_stagingCheckpointFields.Length < count)
             {
                 Array.Resize(ref _stagingCheckpointFields, count);
@@ -214,16 +217,16 @@ public sealed partial class LevelPathController : ILevelPathFollowerProvider
         {
             slot.SpawnIndex = UNSET_INDEX;
             slot.TargetAnchorIndex = UNSET_INDEX;
-            slot.NextCheckpointIndex = 0;
-            slot.TargetIndex = 0;
-            slot.StagedNextCheckpointIndex = 0;
+            slot.Live.NextCheckpointIndex = 0;
+            slot.Live.TargetIndex = 0;
+            slot.Staged.NextCheckpointIndex = 0;
             slot.TargetPathVersion = 0;
             slot.TargetRouteRevision = 0;
-            slot.Retained.Clear();
-            slot.StagedRetained.Clear();
-            slot.ReachedBase = false;
-            slot.RuntimePositionKnown = false;
-            slot.TeleportPending = false;
+            slot.Live.Route.Clear();
+            slot.Staged.Route.Clear();
+            slot.Live.ReachedBase = false;
+            slot.Live.RuntimePositionKnown = false;
+            slot.Live.TeleportPending = false;
         }
 
         private int RentFollowerSlot()
@@ -252,11 +255,11 @@ public sealed partial class LevelPathController : ILevelPathFollowerProvider
             follower.Version = NextVersion(follower.Version);
             ResetFollowerSlot(ref follower);
             follower.SpawnIndex = spawnIndex;
-            ref RouteStorage route = ref path._routes[spawnIndex];
+            ref RouteStorage route = ref path.SpawnRoutes[spawnIndex];
             int m = route.MovementCount;
-            follower.TargetIndex = m > 1 ? 1 : 0;
-            follower.ReachedBase = m < 2;
-            follower.NextCheckpointIndex = GetNextCheckpointIndex(ref route, 0);
+            follower.Live.TargetIndex = m > 1 ? 1 : 0;
+            follower.Live.ReachedBase = m < 2;
+            follower.Live.NextCheckpointIndex = GetNextCheckpointIndex(ref route, 0);
             return new LevelPathFollowerHandle(slot, follower.Version);
         }
 
@@ -272,8 +275,8 @@ public sealed partial class LevelPathController : ILevelPathFollowerProvider
         public ref RouteStorage GetFollowerRouteStorage(LevelPathController path, int slot)
         {
             ref FollowerSlot follower = ref _followers[slot];
-            if (follower.Retained.MovementCount > 0) return ref follower.Retained;
-            return ref path._routes[follower.SpawnIndex];
+            if (follower.Live.Route.MovementCount > 0) return ref follower.Live.Route;
+            return ref path.SpawnRoutes[follower.SpawnIndex];
         }
 
         public int GetFollowerMovementNodeCount(LevelPathController path, int slot) =>
@@ -312,10 +315,10 @@ public sealed partial class LevelPathController : ILevelPathFollowerProvider
         public Vector3 GetFollowerLocalPosition(LevelPathController path, int slot)
         {
             ref FollowerSlot follower = ref _followers[slot];
-            if (follower.RuntimePositionKnown) return follower.RuntimePosition;
+            if (follower.Live.RuntimePositionKnown) return follower.Live.RuntimePosition;
             ref RouteStorage route = ref GetFollowerRouteStorage(path, slot);
             int m = route.MovementCount;
-            if (m > 0) return route.MovementNodes[Math.Min(Math.Max(follower.TargetIndex - 1, 0), m - 1)];
+            if (m > 0) return route.MovementNodes[Math.Min(Math.Max(follower.Live.TargetIndex - 1, 0), m - 1)];
             return path.GetSpawnLocalPosition(follower.SpawnIndex);
         }
 
@@ -332,16 +335,16 @@ public sealed partial class LevelPathController : ILevelPathFollowerProvider
         {
             ref FollowerSlot follower = ref _followers[slot];
             LevelPathFollowerMoveResult result;
-            if (follower.TeleportPending)
+            if (follower.Live.TeleportPending)
             {
-                follower.TeleportPending = false;
-                Vector3 jump = follower.TeleportPosition;
-                result = new LevelPathFollowerMoveResult(new Vector3(jump.X, currentPosition.Y, jump.Z), follower.ReachedBase, true);
+                follower.Live.TeleportPending = false;
+                Vector3 jump = follower.Live.TeleportPosition;
+                result = new LevelPathFollowerMoveResult(new Vector3(jump.X, currentPosition.Y, jump.Z), follower.Live.ReachedBase, true);
             }
             // NaN counts as no distance.
-            else if (!(maxDistance > 0f) || follower.ReachedBase)
+            else if (!(maxDistance > 0f) || follower.Live.ReachedBase)
             {
-                result = new LevelPathFollowerMoveResult(currentPosition, follower.ReachedBase, false);
+                result = new LevelPathFollowerMoveResult(currentPosition, follower.Live.ReachedBase, false);
             }
             else
             {
@@ -355,14 +358,14 @@ public sealed partial class LevelPathController : ILevelPathFollowerProvider
         private static LevelPathFollowerMoveResult Walk(ref FollowerSlot follower, ref RouteStorage route, Vector3 p, float remaining)
         {
             int m = route.MovementCount;
-            if (m <= 0) return new LevelPathFollowerMoveResult(p, follower.ReachedBase, false);
-            int t = follower.TargetIndex;
+            if (m <= 0) return new LevelPathFollowerMoveResult(p, follower.Live.ReachedBase, false);
+            int t = follower.Live.TargetIndex;
             if (t <= 0 && m > 1) t = 1;
             if (t >= m) return new LevelPathFollowerMoveResult(p, true, false);
             Vector3[] nodes = route.MovementNodes;
             while (true)
             {
-                follower.TargetIndex = t;
+                follower.Live.TargetIndex = t;
                 Vector3 target = nodes[t];
                 float dx = target.X - p.X;
                 float dz = target.Z - p.Z;
@@ -373,20 +376,20 @@ public sealed partial class LevelPathController : ILevelPathFollowerProvider
                     return new LevelPathFollowerMoveResult(new Vector3(p.X + dx * k, p.Y, p.Z + dz * k), false, false);
                 }
                 remaining -= d;
-                AdvanceNextCheckpointIndex(ref route, t, ref follower.NextCheckpointIndex);
+                AdvanceNextCheckpointIndex(ref route, t, ref follower.Live.NextCheckpointIndex);
                 p = new Vector3(target.X, p.Y, target.Z);
                 if (t == m - 1) return new LevelPathFollowerMoveResult(p, true, false);
                 t++;
-                follower.TargetIndex = t;
+                follower.Live.TargetIndex = t;
                 if (remaining <= 0f) return new LevelPathFollowerMoveResult(p, false, false);
             }
         }
 
         private static void SaveFollowerMoveResult(ref FollowerSlot follower, LevelPathFollowerMoveResult result)
         {
-            follower.RuntimePosition = result.Position;
-            follower.RuntimePositionKnown = true;
-            follower.ReachedBase = result.ReachedBase;
+            follower.Live.RuntimePosition = result.Position;
+            follower.Live.RuntimePositionKnown = true;
+            follower.Live.ReachedBase = result.ReachedBase;
         }
 
         // ---- own routes ----
@@ -421,16 +424,16 @@ public sealed partial class LevelPathController : ILevelPathFollowerProvider
             ValidateFollowerHandle(handle);
             ref FollowerSlot follower = ref _followers[handle.Id];
             if (!TryBuildFollowerRouteToBase(
-                    path, currentPosition, 0, path._routeField, ref follower.Retained, out int n, out Vector3 start, out bool teleported))
+                    path, currentPosition, 0, path.RouteField, ref follower.Live.Route, out int n, out Vector3 start, out bool teleported))
             {
                 result = default;
                 return false;
             }
-            follower.TargetIndex = n > 1 ? 1 : 0;
-            follower.NextCheckpointIndex = GetNextCheckpointIndex(ref follower.Retained, 0);
+            follower.Live.TargetIndex = n > 1 ? 1 : 0;
+            follower.Live.NextCheckpointIndex = GetNextCheckpointIndex(ref follower.Live.Route, 0);
             ClearFollowerTargetRoute(ref follower);
-            follower.TeleportPending = false;
-            follower.TeleportPosition = start;
+            follower.Live.TeleportPending = false;
+            follower.Live.TeleportPosition = start;
             result = new LevelPathFollowerMoveResult(start, n < 2, teleported);
             SaveFollowerMoveResult(ref follower, result);
             return true;
@@ -456,11 +459,11 @@ public sealed partial class LevelPathController : ILevelPathFollowerProvider
             }
 
             if (anchor == follower.TargetAnchorIndex
-                && follower.Retained.MovementCount > 0
-                && follower.TargetPathVersion == path._pathVersion
-                && follower.TargetRouteRevision == path._routeRevision
-                && !follower.TeleportPending
-                && (!follower.ReachedBase || IsStandingAtRouteEnd(ref follower, currentPosition)))
+                && follower.Live.Route.MovementCount > 0
+                && follower.TargetPathVersion == path.PathVersion
+                && follower.TargetRouteRevision == path.RouteRevision
+                && !follower.Live.TeleportPending
+                && (!follower.Live.ReachedBase || IsStandingAtRouteEnd(ref follower, currentPosition)))
             {
                 result = MoveFollower(path, slot, currentPosition, maxDistance);
                 return true;
@@ -487,20 +490,20 @@ public sealed partial class LevelPathController : ILevelPathFollowerProvider
                 return true;
             }
 
-            if (!TryBuildFollowerRouteToBase(path, currentPosition, 0, field!, ref follower.Retained, out int n, out Vector3 start, out bool teleported))
+            if (!TryBuildFollowerRouteToBase(path, currentPosition, 0, field!, ref follower.Live.Route, out int n, out Vector3 start, out bool teleported))
             {
                 TryResetFollowerToBaseRoute(path, currentPosition, ref follower);
                 result = default;
                 return false;
             }
-            follower.TargetIndex = n > 1 ? 1 : 0;
-            follower.NextCheckpointIndex = GetNextCheckpointIndex(ref follower.Retained, 0);
-            follower.TargetPathVersion = path._pathVersion;
-            follower.TargetRouteRevision = path._routeRevision;
+            follower.Live.TargetIndex = n > 1 ? 1 : 0;
+            follower.Live.NextCheckpointIndex = GetNextCheckpointIndex(ref follower.Live.Route, 0);
+            follower.TargetPathVersion = path.PathVersion;
+            follower.TargetRouteRevision = path.RouteRevision;
             follower.TargetAnchorIndex = anchor;
-            follower.ReachedBase = false;
-            follower.TeleportPending = false;
-            follower.TeleportPosition = start;
+            follower.Live.ReachedBase = false;
+            follower.Live.TeleportPending = false;
+            follower.Live.TeleportPosition = start;
             if (teleported)
             {
                 result = new LevelPathFollowerMoveResult(start, n < 2, true);
@@ -518,38 +521,38 @@ public sealed partial class LevelPathController : ILevelPathFollowerProvider
         /// the same one-point route, so it keeps the one it has.
         /// </summary>
         private static bool IsStandingAtRouteEnd(ref FollowerSlot follower, Vector3 currentPosition) =>
-            follower.RuntimePositionKnown
-            && BitConverter.SingleToInt32Bits(follower.RuntimePosition.X) == BitConverter.SingleToInt32Bits(currentPosition.X)
-            && BitConverter.SingleToInt32Bits(follower.RuntimePosition.Z) == BitConverter.SingleToInt32Bits(currentPosition.Z);
+            follower.Live.RuntimePositionKnown
+            && BitConverter.SingleToInt32Bits(follower.Live.RuntimePosition.X) == BitConverter.SingleToInt32Bits(currentPosition.X)
+            && BitConverter.SingleToInt32Bits(follower.Live.RuntimePosition.Z) == BitConverter.SingleToInt32Bits(currentPosition.Z);
 
         /// <summary>A chasing walker goes back to a route toward the base; without one it walks its spawn's route again.</summary>
         public static void TryResetFollowerToBaseRoute(LevelPathController path, Vector3 currentPosition, ref FollowerSlot follower)
         {
             if (follower.TargetAnchorIndex == UNSET_INDEX) return;
             bool built = TryBuildFollowerRouteToBase(
-                path, currentPosition, 0, path._routeField, ref follower.Retained, out int n, out Vector3 start, out bool teleported);
+                path, currentPosition, 0, path.RouteField, ref follower.Live.Route, out int n, out Vector3 start, out bool teleported);
             ClearFollowerTargetRoute(ref follower);
             if (built)
             {
-                follower.TargetIndex = n > 1 ? 1 : 0;
-                follower.NextCheckpointIndex = GetNextCheckpointIndex(ref follower.Retained, 0);
-                follower.TeleportPending = teleported;
-                follower.TeleportPosition = start;
-                follower.ReachedBase = n < 2;
+                follower.Live.TargetIndex = n > 1 ? 1 : 0;
+                follower.Live.NextCheckpointIndex = GetNextCheckpointIndex(ref follower.Live.Route, 0);
+                follower.Live.TeleportPending = teleported;
+                follower.Live.TeleportPosition = start;
+                follower.Live.ReachedBase = n < 2;
                 return;
             }
-            follower.Retained.Clear();
-            follower.TargetIndex = 0;
-            follower.NextCheckpointIndex = 0;
-            follower.ReachedBase = false;
-            follower.TeleportPending = false;
+            follower.Live.Route.Clear();
+            follower.Live.TargetIndex = 0;
+            follower.Live.NextCheckpointIndex = 0;
+            follower.Live.ReachedBase = false;
+            follower.Live.TeleportPending = false;
         }
 
         // ---- staging for a wall ----
 
         /// <summary>Every active walker gets a route for the layout with the candidate wall; the first failure ends it.</summary>
         public bool TryStageFollowerRoutes(LevelPathController path, int candidateStamp) =>
-            TryStageFollowerRoutes(path, candidateStamp, path._routeField);
+            TryStageFollowerRoutes(path, candidateStamp, path.RouteField);
 
         public bool TryStageFollowerRoutes(LevelPathController path, int candidateStamp, RoutePathfinder routeField)
         {
@@ -565,7 +568,7 @@ public sealed partial class LevelPathController : ILevelPathFollowerProvider
         {
             for (int i = 0; i < _pathFollowerCount; i++)
             {
-                _followers[i].StagedHasRoute = false;
+                _followers[i].Staged.HasRoute = false;
                 if (_followers[i].SpawnIndex == UNSET_INDEX) continue;
                 if (!TryStageFollowerRoute(path, i, candidateStamp, routeField)) return false;
             }
@@ -576,15 +579,15 @@ public sealed partial class LevelPathController : ILevelPathFollowerProvider
         {
             Vector3 start = GetFollowerLocalPosition(path, slot);
             ref FollowerSlot follower = ref _followers[slot];
-            follower.StagedRetained.EnsureCapacity();
-            PreparePlacementRouteCheckpoints(path, slot, path._stagedRoutes, ref follower.StagedRetained);
-            bool hasCheckpoints = follower.StagedRetained.CheckpointCount > 0;
-            if (!TryBuildStagedRoute(path, start, candidateStamp, routeField, ref follower.StagedRetained, out int n, out Vector3 routeStart, out bool teleportPending))
+            follower.Staged.Route.EnsureCapacity();
+            PreparePlacementRouteCheckpoints(path, slot, path.StagedRoutes, ref follower.Staged.Route);
+            bool hasCheckpoints = follower.Staged.Route.CheckpointCount > 0;
+            if (!TryBuildStagedRoute(path, start, candidateStamp, routeField, ref follower.Staged.Route, out int n, out Vector3 routeStart, out bool teleportPending))
             {
                 // A checkpoint the new layout cannot reach from here is dropped rather than losing the walker.
                 if (!hasCheckpoints
                     || !TryBuildFollowerRouteToBase(
-                        path, start, candidateStamp, routeField, ref follower.StagedRetained, out n, out routeStart, out teleportPending))
+                        path, start, candidateStamp, routeField, ref follower.Staged.Route, out n, out routeStart, out teleportPending))
                     return false;
             }
             StageFollowerRoute(ref follower, n, routeStart, teleportPending);
@@ -644,8 +647,8 @@ public sealed partial class LevelPathController : ILevelPathFollowerProvider
         {
             target.CheckpointCount = 0;
             ref FollowerSlot follower = ref _followers[slot];
-            if (follower.ReachedBase || follower.TargetAnchorIndex != UNSET_INDEX) return;
-            int k = follower.NextCheckpointIndex;
+            if (follower.Live.ReachedBase || follower.TargetAnchorIndex != UNSET_INDEX) return;
+            int k = follower.Live.NextCheckpointIndex;
             ref RouteStorage spawnRoute = ref sourceRoutes[follower.SpawnIndex];
             if (k >= GetFollowerRouteStorage(path, slot).CheckpointCount || k >= spawnRoute.CheckpointCount) return;
             int count = spawnRoute.CheckpointCount - k;
@@ -656,31 +659,29 @@ public sealed partial class LevelPathController : ILevelPathFollowerProvider
 
         private static void StageFollowerRoute(ref FollowerSlot follower, int movementCount, Vector3 startLocal, bool teleportPending)
         {
-            follower.StagedHasRoute = true;
-            follower.StagedTeleportPending = teleportPending;
-            follower.StagedReachedBase = movementCount < 2;
-            follower.StagedRuntimePosition = startLocal;
-            follower.StagedTeleportPosition = startLocal;
-            follower.StagedTargetIndex = movementCount > 1 ? 1 : 0;
-            follower.StagedNextCheckpointIndex = GetNextCheckpointIndex(ref follower.StagedRetained, 0);
+            follower.Staged.HasRoute = true;
+            follower.Staged.TeleportPending = teleportPending;
+            follower.Staged.ReachedBase = movementCount < 2;
+            follower.Staged.RuntimePosition = startLocal;
+            follower.Staged.TeleportPosition = startLocal;
+            follower.Staged.TargetIndex = movementCount > 1 ? 1 : 0;
+            follower.Staged.NextCheckpointIndex = GetNextCheckpointIndex(ref follower.Staged.Route, 0);
         }
 
-        /// <summary>The staged routes go live by exchanging storages; the old arrays serve the next staging.</summary>
+        /// <summary>The staged routes go live by exchanging the two states; the old arrays serve the next staging.</summary>
         public void CommitStagedFollowers()
         {
             for (int i = 0; i < _pathFollowerCount; i++)
             {
                 ref FollowerSlot follower = ref _followers[i];
                 if (follower.SpawnIndex == UNSET_INDEX) continue;
-                if (!follower.StagedHasRoute) throw new InvalidOperationException("Path follower staged route is missing.");
-                Swap(ref follower.Retained, ref follower.StagedRetained);
-                follower.ReachedBase = follower.StagedReachedBase;
-                follower.TeleportPending = follower.StagedTeleportPending;
-                follower.RuntimePosition = follower.StagedRuntimePosition;
-                follower.TeleportPosition = follower.StagedTeleportPosition;
-                follower.RuntimePositionKnown = true;
-                follower.TargetIndex = follower.StagedTargetIndex;
-                follower.NextCheckpointIndex = follower.StagedNextCheckpointIndex;
+                if (!follower.Staged.HasRoute) throw new InvalidOperationException("Path follower staged route is missing.");
+                // A jump still owed from an earlier wall stays owed: the walker still stands where it was, and the
+                // staging started from the jump target instead. It now jumps to the new route's start.
+                bool jumpOwed = follower.Live.TeleportPending;
+                RouteArrays.Swap(ref follower.Live, ref follower.Staged);
+                follower.Live.TeleportPending |= jumpOwed;
+                follower.Live.RuntimePositionKnown = true;
                 ClearFollowerTargetRoute(ref follower);
             }
         }
@@ -705,7 +706,7 @@ public sealed partial class LevelPathController : ILevelPathFollowerProvider
         {
             int count = GetFollowerRoutePreviewNodeCount(path, slot);
             if (count <= 0) return false;
-            EnsureVectorPathCapacity(ref target.MovementNodes, count);
+            RouteArrays.EnsurePointCapacity(ref target.MovementNodes, count);
             target.CheckpointCount = 0;
             target.MovementCount = count;
             for (int i = 0; i < count; i++) target.MovementNodes[i] = GetFollowerRoutePreviewNode(path, slot, i);
@@ -718,18 +719,18 @@ public sealed partial class LevelPathController : ILevelPathFollowerProvider
             ref FollowerSlot follower = ref _followers[slot];
             int m = GetFollowerRouteStorage(path, slot).MovementCount;
             if (m <= 0) return 0;
-            if (!follower.RuntimePositionKnown && !follower.TeleportPending) return m;
-            if (m == 1 || follower.ReachedBase) return 1;
-            return m - GetFollowerRoutePreviewTargetIndex(follower.TargetIndex, m) + 1;
+            if (!follower.Live.RuntimePositionKnown && !follower.Live.TeleportPending) return m;
+            if (m == 1 || follower.Live.ReachedBase) return 1;
+            return m - GetFollowerRoutePreviewTargetIndex(follower.Live.TargetIndex, m) + 1;
         }
 
         public Vector3 GetFollowerRoutePreviewNode(LevelPathController path, int slot, int index)
         {
             ref FollowerSlot follower = ref _followers[slot];
             ref RouteStorage route = ref GetFollowerRouteStorage(path, slot);
-            if (!follower.RuntimePositionKnown && !follower.TeleportPending) return route.MovementNodes[index];
-            if (index == 0) return follower.TeleportPending ? follower.TeleportPosition : follower.RuntimePosition;
-            return route.MovementNodes[GetFollowerRoutePreviewTargetIndex(follower.TargetIndex, route.MovementCount) + index - 1];
+            if (!follower.Live.RuntimePositionKnown && !follower.Live.TeleportPending) return route.MovementNodes[index];
+            if (index == 0) return follower.Live.TeleportPending ? follower.Live.TeleportPosition : follower.Live.RuntimePosition;
+            return route.MovementNodes[GetFollowerRoutePreviewTargetIndex(follower.Live.TargetIndex, route.MovementCount) + index - 1];
         }
 
         private static int GetFollowerRoutePreviewTargetIndex(int targetIndex, int m) => Math.Min(Math.Max(targetIndex, 1), m - 1);

@@ -24,7 +24,7 @@ public sealed partial class LevelPathController
 
         internal int Cursor => _cursor;
 
-        public void EnsureCapacity(LevelPathController path)
+        public void EnsureCapacity(NavGrid path)
         {
             for (int i = 0; i < _entries.Length; i++)
             {
@@ -33,7 +33,7 @@ public sealed partial class LevelPathController
             }
         }
 
-        public void Reset(LevelPathController path)
+        public void Reset(NavGrid path)
         {
             for (int i = 0; i < _entries.Length; i++)
             {
@@ -67,7 +67,7 @@ public sealed partial class LevelPathController
         }
 
         public RoutePreviewBuildStatus StepGet(
-            LevelPathController path, int targetIndex, int stamp, int generation, int nodeBudget,
+            NavGrid path, int targetIndex, int stamp, int generation, int nodeBudget,
             out int processedNodeCount, out RoutePathfinder? routeField)
         {
             processedNodeCount = 0;
@@ -104,7 +104,7 @@ public sealed partial class LevelPathController
             }
         }
 
-        private bool TryBeginBuild(LevelPathController path, int targetIndex, int stamp, int generation, out int index)
+        private bool TryBeginBuild(NavGrid path, int targetIndex, int stamp, int generation, out int index)
         {
             index = _cursor;
             _cursor = _cursor + 1 == _entries.Length ? 0 : _cursor + 1;
@@ -121,7 +121,7 @@ public sealed partial class LevelPathController
         }
 
         private RoutePreviewBuildStatus StepBuild(
-            LevelPathController path, int index, int nodeBudget, out int processedNodeCount, out RoutePathfinder? routeField)
+            NavGrid path, int index, int nodeBudget, out int processedNodeCount, out RoutePathfinder? routeField)
         {
             ref Entry entry = ref _entries[index];
             routeField = entry.RouteField;

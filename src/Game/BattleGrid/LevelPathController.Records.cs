@@ -31,7 +31,7 @@ public sealed partial class LevelPathController
         {
             MovementNodes ??= [];
             CheckpointMovementIndices ??= [];
-            EnsureArrayCapacity(ref Checkpoints, 1);
+            RouteArrays.EnsureCapacity(ref Checkpoints, 1);
         }
 
         public void Clear()

@@ -42,25 +42,25 @@ public sealed partial class LevelPathController
         public int DistanceReachableCount => _distanceReachableCount;
         public int RouteBufferLength => _pathBuffer.Length;
 
-        public void EnsureCapacity(LevelPathController owner)
+        public void EnsureCapacity(NavGrid owner)
         {
-            int n = owner._navCellCount;
-            EnsureArrayCapacity(ref _distances, n);
-            EnsureArrayCapacity(ref _distanceStamps, n);
-            EnsureArrayCapacity(ref _heap, n + 1);
-            EnsureArrayCapacity(ref _heapPositions, n);
-            EnsureArrayCapacity(ref _heapPositionStamps, n);
-            EnsureArrayCapacity(ref _queue, n);
-            EnsureArrayCapacity(ref _reachableStamps, n);
-            EnsureArrayCapacity(ref _reachabilityQueue, n);
-            EnsureArrayCapacity(ref _turnCosts, n * DIRECTION_COUNT);
-            EnsureArrayCapacity(ref _pathBuffer, n);
-            EnsureArrayCapacity(ref _hardCheckpointRawIndices, n);
+            int n = owner.NavCellCount;
+            RouteArrays.EnsureCapacity(ref _distances, n);
+            RouteArrays.EnsureCapacity(ref _distanceStamps, n);
+            RouteArrays.EnsureCapacity(ref _heap, n + 1);
+            RouteArrays.EnsureCapacity(ref _heapPositions, n);
+            RouteArrays.EnsureCapacity(ref _heapPositionStamps, n);
+            RouteArrays.EnsureCapacity(ref _queue, n);
+            RouteArrays.EnsureCapacity(ref _reachableStamps, n);
+            RouteArrays.EnsureCapacity(ref _reachabilityQueue, n);
+            RouteArrays.EnsureCapacity(ref _turnCosts, n * DIRECTION_COUNT);
+            RouteArrays.EnsureCapacity(ref _pathBuffer, n);
+            RouteArrays.EnsureCapacity(ref _hardCheckpointRawIndices, n);
         }
 
-        public void Reset(LevelPathController owner)
+        public void Reset(NavGrid owner)
         {
-            int n = owner._navCellCount;
+            int n = owner.NavCellCount;
             Array.Clear(_distanceStamps, 0, Math.Min(n, _distanceStamps.Length));
             Array.Clear(_heapPositionStamps, 0, Math.Min(n, _heapPositionStamps.Length));
             Array.Clear(_reachableStamps, 0, Math.Min(n, _reachableStamps.Length));
@@ -77,25 +77,25 @@ public sealed partial class LevelPathController
         /// <summary>Exchanges every array and counter with another field, so a finished candidate can go live.</summary>
         public void SwapState(RoutePathfinder other)
         {
-            Swap(ref _distances, ref other._distances);
-            Swap(ref _distanceStamps, ref other._distanceStamps);
-            Swap(ref _heap, ref other._heap);
-            Swap(ref _distanceHeapCount, ref other._distanceHeapCount);
-            Swap(ref _heapPositions, ref other._heapPositions);
-            Swap(ref _heapPositionStamps, ref other._heapPositionStamps);
-            Swap(ref _queue, ref other._queue);
-            Swap(ref _distanceReachableCount, ref other._distanceReachableCount);
-            Swap(ref _reachableStamps, ref other._reachableStamps);
-            Swap(ref _reachabilityQueue, ref other._reachabilityQueue);
-            Swap(ref _turnCosts, ref other._turnCosts);
-            Swap(ref _turnCostCursor, ref other._turnCostCursor);
-            Swap(ref _turnCostReachableCount, ref other._turnCostReachableCount);
-            Swap(ref _pathBuffer, ref other._pathBuffer);
-            Swap(ref _hardCheckpointRawIndices, ref other._hardCheckpointRawIndices);
-            Swap(ref _hardCheckpointCount, ref other._hardCheckpointCount);
-            Swap(ref _routeFieldStamp, ref other._routeFieldStamp);
-            Swap(ref _reachabilityFieldStamp, ref other._reachabilityFieldStamp);
-            Swap(ref _buildSerial, ref other._buildSerial);
+            RouteArrays.Swap(ref _distances, ref other._distances);
+            RouteArrays.Swap(ref _distanceStamps, ref other._distanceStamps);
+            RouteArrays.Swap(ref _heap, ref other._heap);
+            RouteArrays.Swap(ref _distanceHeapCount, ref other._distanceHeapCount);
+            RouteArrays.Swap(ref _heapPositions, ref other._heapPositions);
+            RouteArrays.Swap(ref _heapPositionStamps, ref other._heapPositionStamps);
+            RouteArrays.Swap(ref _queue, ref other._queue);
+            RouteArrays.Swap(ref _distanceReachableCount, ref other._distanceReachableCount);
+            RouteArrays.Swap(ref _reachableStamps, ref other._reachableStamps);
+            RouteArrays.Swap(ref _reachabilityQueue, ref other._reachabilityQueue);
+            RouteArrays.Swap(ref _turnCosts, ref other._turnCosts);
+            RouteArrays.Swap(ref _turnCostCursor, ref other._turnCostCursor);
+            RouteArrays.Swap(ref _turnCostReachableCount, ref other._turnCostReachableCount);
+            RouteArrays.Swap(ref _pathBuffer, ref other._pathBuffer);
+            RouteArrays.Swap(ref _hardCheckpointRawIndices, ref other._hardCheckpointRawIndices);
+            RouteArrays.Swap(ref _hardCheckpointCount, ref other._hardCheckpointCount);
+            RouteArrays.Swap(ref _routeFieldStamp, ref other._routeFieldStamp);
+            RouteArrays.Swap(ref _reachabilityFieldStamp, ref other._reachabilityFieldStamp);
+            RouteArrays.Swap(ref _buildSerial, ref other._buildSerial);
         }
 
         // ---- accessors ----
@@ -164,25 +164,25 @@ public sealed partial class LevelPathController
             blocked[node] || (candidateStamp != 0 && candidates[node] == candidateStamp);
 
         /// <summary>The gate rule for one step: a diagonal may cut past one blocked corner but not squeeze between two.</summary>
-        public static bool CanTraverseNavNeighbour(LevelPathController owner, int entry, int candidateStamp)
+        public static bool CanTraverseNavNeighbour(NavGrid owner, int entry, int candidateStamp)
         {
-            int neighbour = owner._neighbourIndices[entry];
+            int neighbour = owner.NeighbourIndices[entry];
             if (neighbour < 0 || owner.IsNavBlocked(neighbour, candidateStamp)) return false;
-            int gateA = owner._diagonalGateAIndices[entry];
+            int gateA = owner.DiagonalGateAIndices[entry];
             if (gateA < 0) return true;
-            int gateB = owner._diagonalGateBIndices[entry];
+            int gateB = owner.DiagonalGateBIndices[entry];
             if (gateB < 0) return false;
             return !(owner.IsNavBlocked(gateA, candidateStamp) && owner.IsNavBlocked(gateB, candidateStamp));
         }
 
         // ---- distance builds ----
 
-        public bool TryBeginBuildRouteDistances(LevelPathController owner, int candidateStamp)
+        public bool TryBeginBuildRouteDistances(NavGrid owner, int candidateStamp)
         {
             BeginDistanceBuild();
             if (!TryGetRouteTargetSeedRange(owner, candidateStamp, out int start, out int end)) return false;
             bool pushed = false;
-            RouteTarget[] targets = owner._routeTargets;
+            RouteTarget[] targets = owner.RouteTargets;
             for (int i = start; i < end; i++)
             {
                 int node = targets[i].Index;
@@ -193,16 +193,16 @@ public sealed partial class LevelPathController
             return pushed;
         }
 
-        public bool TryBeginBuildRouteDistances(LevelPathController owner, int targetIndex, int candidateStamp)
+        public bool TryBeginBuildRouteDistances(NavGrid owner, int targetIndex, int candidateStamp)
         {
             BeginDistanceBuild();
-            if ((uint)targetIndex >= (uint)owner._navCellCount || owner.IsNavBlocked(targetIndex, candidateStamp)) return false;
+            if ((uint)targetIndex >= (uint)owner.NavCellCount || owner.IsNavBlocked(targetIndex, candidateStamp)) return false;
             PushDistanceHeapNode(targetIndex, 0);
             return true;
         }
 
         public RoutePreviewBuildStatus StepBuildRouteDistances(
-            LevelPathController owner, int candidateStamp, int nodeBudget, out int reachableCount, out int processedCount)
+            NavGrid owner, int candidateStamp, int nodeBudget, out int reachableCount, out int processedCount)
         {
             processedCount = 0;
             if (_distanceHeapCount == 0)
@@ -217,11 +217,11 @@ public sealed partial class LevelPathController
             }
 
             // PERF: the relaxation runs 8 times per node of every field; read the tables once.
-            int[] neighbours = owner._neighbourIndices;
-            int[] gatesA = owner._diagonalGateAIndices;
-            int[] gatesB = owner._diagonalGateBIndices;
-            bool[] blocked = owner._blocked;
-            int[] candidates = owner._wallPlacementState.CandidateBlockedNodes;
+            int[] neighbours = owner.NeighbourIndices;
+            int[] gatesA = owner.DiagonalGateAIndices;
+            int[] gatesB = owner.DiagonalGateBIndices;
+            bool[] blocked = owner.Blocked;
+            int[] candidates = owner.CandidateBlockedNodes;
             int[] distances = _distances;
             int[] stamps = _distanceStamps;
             int stamp = _routeFieldStamp;
@@ -253,7 +253,7 @@ public sealed partial class LevelPathController
             return _distanceReachableCount > 0 ? RoutePreviewBuildStatus.Complete : RoutePreviewBuildStatus.Invalid;
         }
 
-        public bool TryBuildRouteDistances(LevelPathController owner, int candidateStamp, out int reachableCount)
+        public bool TryBuildRouteDistances(NavGrid owner, int candidateStamp, out int reachableCount)
         {
             if (!TryBeginBuildRouteDistances(owner, candidateStamp))
             {
@@ -264,7 +264,7 @@ public sealed partial class LevelPathController
                 == RoutePreviewBuildStatus.Complete;
         }
 
-        public bool TryBuildRouteDistances(LevelPathController owner, int targetIndex, int candidateStamp, out int reachableCount)
+        public bool TryBuildRouteDistances(NavGrid owner, int targetIndex, int candidateStamp, out int reachableCount)
         {
             if (!TryBeginBuildRouteDistances(owner, targetIndex, candidateStamp))
             {
@@ -307,10 +307,10 @@ public sealed partial class LevelPathController
         }
 
         /// <summary>The innermost ring that still has a free target seeds the field.</summary>
-        public static bool TryGetRouteTargetSeedRange(LevelPathController owner, int candidateStamp, out int start, out int end)
+        public static bool TryGetRouteTargetSeedRange(NavGrid owner, int candidateStamp, out int start, out int end)
         {
-            RouteTarget[] targets = owner._routeTargets;
-            int count = owner._routeTargetCount;
+            RouteTarget[] targets = owner.RouteTargets;
+            int count = owner.RouteTargetCount;
             int i = 0;
             while (i < count && owner.IsNavBlocked(targets[i].Index, candidateStamp)) i++;
             if (i == count)
@@ -415,11 +415,11 @@ public sealed partial class LevelPathController
         // ---- reachability ----
 
         /// <summary>Breadth-first connectivity from the seed ring, no distances: the cheap wall check.</summary>
-        public bool TryBuildReachabilityField(LevelPathController owner, int candidateStamp)
+        public bool TryBuildReachabilityField(NavGrid owner, int candidateStamp)
         {
             AdvanceReachabilityFieldStamp();
             if (!TryGetRouteTargetSeedRange(owner, candidateStamp, out int start, out int end)) return false;
-            RouteTarget[] targets = owner._routeTargets;
+            RouteTarget[] targets = owner.RouteTargets;
             int count = 0;
             for (int i = start; i < end; i++)
             {
@@ -430,7 +430,7 @@ public sealed partial class LevelPathController
             }
             if (count == 0) return false;
 
-            int[] neighbours = owner._neighbourIndices;
+            int[] neighbours = owner.NeighbourIndices;
             for (int head = 0; head < count; head++)
             {
                 int entry = _reachabilityQueue[head] * DIRECTION_COUNT;
@@ -455,7 +455,7 @@ public sealed partial class LevelPathController
             _turnCostReachableCount = Math.Clamp(reachableCount, 0, _queue.Length);
         }
 
-        public RoutePreviewBuildStatus StepBuildTurnCosts(LevelPathController owner, int nodeBudget, out int processedCount)
+        public RoutePreviewBuildStatus StepBuildTurnCosts(NavGrid owner, int nodeBudget, out int processedCount)
         {
             processedCount = 0;
             int remaining = _turnCostReachableCount - _turnCostCursor;
@@ -469,7 +469,7 @@ public sealed partial class LevelPathController
             return _turnCostCursor >= _turnCostReachableCount ? RoutePreviewBuildStatus.Complete : RoutePreviewBuildStatus.Pending;
         }
 
-        public void BuildTurnCosts(LevelPathController owner, int reachableCount)
+        public void BuildTurnCosts(NavGrid owner, int reachableCount)
         {
             BeginBuildTurnCosts(reachableCount);
             StepBuildTurnCosts(owner, UNBOUNDED_BUDGET, out _);
@@ -479,7 +479,7 @@ public sealed partial class LevelPathController
         /// Fewest heading changes left on a shortest route for a walker arriving heading d: straight on is free
         /// while that step stays on a shortest route, any other heading costs one change more.
         /// </summary>
-        private void BuildNodeTurnCosts(LevelPathController owner, int node)
+        private void BuildNodeTurnCosts(NavGrid owner, int node)
         {
             int baseEntry = node * DIRECTION_COUNT;
             int distance = _distances[node];
@@ -489,7 +489,7 @@ public sealed partial class LevelPathController
                 return;
             }
 
-            int[] neighbours = owner._neighbourIndices;
+            int[] neighbours = owner.NeighbourIndices;
             int[] distances = _distances;
             int[] stamps = _distanceStamps;
             int[] turnCosts = _turnCosts;
@@ -517,13 +517,13 @@ public sealed partial class LevelPathController
         // ---- routes ----
 
         /// <summary>Next node down the field: fewest remaining turns, ties to the lower node index.</summary>
-        public bool TryGetNextRouteNode(LevelPathController owner, int index, int previousDirection, out int nextDirection, out int nextIndex)
+        public bool TryGetNextRouteNode(NavGrid owner, int index, int previousDirection, out int nextDirection, out int nextIndex)
         {
             nextDirection = DIRECTION_NONE;
             nextIndex = UNSET_INDEX;
             int distance = GetRouteDistance(index);
             if (distance == UNREACHABLE_DISTANCE) return false;
-            int[] neighbours = owner._neighbourIndices;
+            int[] neighbours = owner.NeighbourIndices;
             int best = UNREACHABLE_TURN_COST;
             int entry = index * DIRECTION_COUNT;
             for (int d = 0; d < DIRECTION_COUNT; d++, entry++)
@@ -545,7 +545,7 @@ public sealed partial class LevelPathController
             return nextIndex != UNSET_INDEX;
         }
 
-        public bool TryBuildRouteBuffer(LevelPathController owner, int startIndex, out int count)
+        public bool TryBuildRouteBuffer(NavGrid owner, int startIndex, out int count)
         {
             count = 0;
             _hardCheckpointCount = 0;
@@ -553,9 +553,9 @@ public sealed partial class LevelPathController
         }
 
         /// <summary>Appends the walk down routeField (maybe another instance) to this buffer, up to the first seed.</summary>
-        public bool TryAppendRouteBuffer(LevelPathController owner, RoutePathfinder routeField, int startIndex, bool skipFirstNode, ref int count)
+        public bool TryAppendRouteBuffer(NavGrid owner, RoutePathfinder routeField, int startIndex, bool skipFirstNode, ref int count)
         {
-            if ((uint)startIndex >= (uint)owner._navCellCount || !routeField.HasFiniteDistance(startIndex)) return false;
+            if ((uint)startIndex >= (uint)owner.NavCellCount || !routeField.HasFiniteDistance(startIndex)) return false;
             int current = startIndex;
             int previousDirection = DIRECTION_NONE;
             while (true)
@@ -574,7 +574,7 @@ public sealed partial class LevelPathController
         }
 
         public bool TryBuildRoutePlanToBase(
-            LevelPathController owner, int startIndex, RouteCheckpoint[] checkpoints, int checkpointCount, int candidateStamp,
+            NavGrid owner, int startIndex, RouteCheckpoint[] checkpoints, int checkpointCount, int candidateStamp,
             RoutePathfinder finalRouteField, out int count) =>
             TryBuildRoutePlanToBase(owner, startIndex, checkpoints, checkpointCount, candidateStamp, finalRouteField, false, out count);
 
@@ -583,7 +583,7 @@ public sealed partial class LevelPathController
         /// so it is not built a second time.
         /// </summary>
         public bool TryBuildRoutePlanToBase(
-            LevelPathController owner, int startIndex, RouteCheckpoint[] checkpoints, int checkpointCount, int candidateStamp,
+            NavGrid owner, int startIndex, RouteCheckpoint[] checkpoints, int checkpointCount, int candidateStamp,
             RoutePathfinder finalRouteField, bool firstFieldReady, out int count)
         {
             count = 0;
@@ -605,7 +605,7 @@ public sealed partial class LevelPathController
         }
 
         public bool TryBuildRoutePlanToBaseViaCheckpoint(
-            LevelPathController owner, int startIndex, RoutePathfinder checkpointRouteField, RouteCheckpoint checkpoint, out int count)
+            NavGrid owner, int startIndex, RoutePathfinder checkpointRouteField, RouteCheckpoint checkpoint, out int count)
         {
             count = 0;
             _hardCheckpointCount = 0;

@@ -97,7 +97,7 @@ public sealed partial class LevelPathController : ILevelPathRoutePreviewProvider
     /// budget; a finished field ends in phase None.
     /// </summary>
     internal static RoutePreviewBuildStatus StepRoutePreviewFieldBuild(
-        LevelPathController path, RoutePathfinder routeField, int candidateStamp, ref int nodeBudget,
+        NavGrid path, RoutePathfinder routeField, int candidateStamp, ref int nodeBudget,
         ref RoutePreviewBuildPhase buildPhase, ref int reachableCount, out int processedCount)
     {
         processedCount = 0;
@@ -248,7 +248,7 @@ public sealed partial class LevelPathController : ILevelPathRoutePreviewProvider
         route.EnsureCapacity();
         route.CheckpointCount = 0;
         if (preparedRoute.CheckpointCount <= 0) return false;
-        EnsureArrayCapacity(ref route.Checkpoints, preparedRoute.CheckpointCount);
+        RouteArrays.EnsureCapacity(ref route.Checkpoints, preparedRoute.CheckpointCount);
         Array.Copy(preparedRoute.Checkpoints, route.Checkpoints, preparedRoute.CheckpointCount);
         route.CheckpointCount = preparedRoute.CheckpointCount;
         return TryBuildRoutePlanViaPreviewCheckpoint(
@@ -282,23 +282,23 @@ public sealed partial class LevelPathController : ILevelPathRoutePreviewProvider
         {
             for (int i = 0; i < _pathFollowerCount; i++)
             {
-                _followers[i].StagedHasRoute = false;
+                _followers[i].Staged.HasRoute = false;
                 if (_followers[i].SpawnIndex == UNSET_INDEX) continue;
                 Vector3 start = GetFollowerLocalPosition(path, i);
                 ref FollowerSlot follower = ref _followers[i];
-                follower.StagedRetained.EnsureCapacity();
-                PreparePlacementRouteCheckpoints(path, i, spawnRoutes, ref follower.StagedRetained);
+                follower.Staged.Route.EnsureCapacity();
+                PreparePlacementRouteCheckpoints(path, i, spawnRoutes, ref follower.Staged.Route);
                 int n = 0;
                 Vector3 routeStart = start;
                 bool teleportPending = false;
-                bool built = follower.StagedRetained.CheckpointCount == 1
+                bool built = follower.Staged.Route.CheckpointCount == 1
                     && path.TryBuildRoutePlanViaPreviewCheckpoint(
-                        start, follower.StagedRetained.Checkpoints[0], candidateStamp, candidateStampGeneration, routeField,
-                        ref follower.StagedRetained, out n, out routeStart, out teleportPending);
+                        start, follower.Staged.Route.Checkpoints[0], candidateStamp, candidateStampGeneration, routeField,
+                        ref follower.Staged.Route, out n, out routeStart, out teleportPending);
                 if (!built)
                 {
                     if (!TryBuildFollowerRouteToBase(
-                            path, start, candidateStamp, routeField, ref follower.StagedRetained, out n, out routeStart, out teleportPending))
+                            path, start, candidateStamp, routeField, ref follower.Staged.Route, out n, out routeStart, out teleportPending))
                         return false;
                 }
                 StageFollowerRoute(ref follower, n, routeStart, teleportPending);

@@ -64,8 +64,6 @@ public sealed partial class LevelPathController
         private readonly CandidateCacheEntry[] _candidateCacheEntries = new CandidateCacheEntry[ROUTE_PREVIEW_CANDIDATE_CACHE_SIZE];
         private int _activeCandidateIndex = UNSET_INDEX;
         private int _candidateCacheUseVersion;
-        private int[] _routeCellStamps = [];
-        private int _routeCellStamp;
 
         public int CurrentCount => _currentCount;
         public int ActiveCandidateIndex => _activeCandidateIndex;
@@ -76,16 +74,15 @@ public sealed partial class LevelPathController
         {
             int slots = path.PreviewFollowerSlotCount;
             EnsureRouteArray(ref _currentRoutes, slots);
-            EnsureArrayCapacity(ref _currentRouteSlots, slots);
-            EnsureArrayCapacity(ref _routeCellStamps, path._cellCount);
+            RouteArrays.EnsureCapacity(ref _currentRouteSlots, slots);
             for (int i = 0; i < _candidateCacheEntries.Length; i++)
             {
                 ref CandidateCacheEntry entry = ref _candidateCacheEntries[i];
                 entry.RouteField ??= new RoutePathfinder();
                 entry.RouteField.EnsureCapacity(path);
                 EnsureRouteArray(ref entry.CandidateRoutes, slots);
-                EnsureArrayCapacity(ref entry.AffectedSlots, slots);
-                EnsureRouteArray(ref entry.CandidateSpawnRoutes, path._spawnPathCount);
+                RouteArrays.EnsureCapacity(ref entry.AffectedSlots, slots);
+                EnsureRouteArray(ref entry.CandidateSpawnRoutes, path.SpawnPathCount);
             }
         }
 
@@ -94,8 +91,6 @@ public sealed partial class LevelPathController
             _activeCandidateIndex = UNSET_INDEX;
             _candidateCacheUseVersion = 0;
             _currentCount = 0;
-            _routeCellStamp = 0;
-            Array.Clear(_routeCellStamps, 0, Math.Min(_routeCellStamps.Length, path._cellCount));
             for (int i = 0; i < _candidateCacheEntries.Length; i++)
             {
                 ClearCandidateEntry(ref _candidateCacheEntries[i]);
@@ -105,7 +100,7 @@ public sealed partial class LevelPathController
 
         private static void EnsureRouteArray(ref RouteStorage[] routes, int count)
         {
-            EnsureArrayCapacity(ref routes, count);
+            RouteArrays.EnsureCapacity(ref routes, count);
             for (int i = 0; i < routes.Length; i++) routes[i].EnsureCapacity();
         }
 
@@ -164,7 +159,7 @@ public sealed partial class LevelPathController
         {
             _activeCandidateIndex = UNSET_INDEX;
             int turns = clockwiseTurns & 3;
-            if (!path._gridWallPlacement.CanPlaceWall(origin, shape, turns) || !TryPrepareCurrent(path)) return RoutePreviewBuildStatus.Invalid;
+            if (!path.GridWallPlacement.CanPlaceWall(origin, shape, turns) || !TryPrepareCurrent(path)) return RoutePreviewBuildStatus.Invalid;
 
             int found = FindCandidateEntry(path, origin, shape, turns);
             if (found >= 0)
@@ -190,10 +185,10 @@ public sealed partial class LevelPathController
             int index = FindReusableCandidateEntry(path);
             ref CandidateCacheEntry fresh = ref _candidateCacheEntries[index];
             ClearCandidateEntry(ref fresh);
-            WallPlacementState walls = path._wallPlacementState;
+            WallPlacementState walls = path.WallPlacement;
             fresh.Query = new PlacementQuery(origin, shape, turns);
             fresh.BlockVersion = walls.BlockVersion;
-            fresh.FollowerVersion = path._routePreviewFollowerVersion;
+            fresh.FollowerVersion = path.RoutePreviewFollowerVersion;
             fresh.CandidateStamp = walls.NextCandidateBlockStamp(path);
             fresh.CandidateStampGeneration = walls.CandidateStampGeneration;
             fresh.BuildPhase = RoutePreviewBuildPhase.Distance;
@@ -236,11 +231,11 @@ public sealed partial class LevelPathController
 
         internal bool IsCandidateEntryCurrent(LevelPathController path, ref CandidateCacheEntry entry)
         {
-            WallPlacementState walls = path._wallPlacementState;
+            WallPlacementState walls = path.WallPlacement;
             return entry.CandidateStamp != 0
                 && entry.CandidateStampGeneration == walls.CandidateStampGeneration
                 && entry.BlockVersion == walls.BlockVersion
-                && entry.FollowerVersion == path._routePreviewFollowerVersion;
+                && entry.FollowerVersion == path.RoutePreviewFollowerVersion;
         }
 
         private int NextCandidateCacheUseVersion() => _candidateCacheUseVersion = NextVersion(_candidateCacheUseVersion);
@@ -280,62 +275,65 @@ public sealed partial class LevelPathController
 
         private static void CopyRoute(ref RouteStorage source, ref RouteStorage target)
         {
-            EnsureVectorPathCapacity(ref target.MovementNodes, source.MovementCount);
+            RouteArrays.EnsurePointCapacity(ref target.MovementNodes, source.MovementCount);
             Array.Copy(source.MovementNodes, target.MovementNodes, source.MovementCount);
             target.MovementCount = source.MovementCount;
             target.CheckpointCount = 0;
         }
 
-        internal bool DoesRouteTouchShape(LevelPathController path, ref RouteStorage route, in PlacementQuery query)
+        /// <summary>
+        /// Any part of the route, widened by the walkers' clearance, overlaps one of the wall's cells: such a route
+        /// is rebuilt, so that the overlay never shows one crossing the wall.
+        /// </summary>
+        internal static bool DoesRouteTouchShape(LevelPathController path, ref RouteStorage route, in PlacementQuery query)
         {
-            AdvanceCellStamp(path);
-            MarkRouteCells(path, ref route);
-            return DoesShapeTouchRoute(path, query);
-        }
-
-        private void AdvanceCellStamp(LevelPathController path)
-        {
-            EnsureArrayCapacity(ref _routeCellStamps, path._cellCount);
-            if (_routeCellStamp == int.MaxValue)
-            {
-                Array.Clear(_routeCellStamps, 0, path._cellCount);
-                _routeCellStamp = 0;
-            }
-            _routeCellStamp++;
-        }
-
-        private void MarkRouteCells(LevelPathController path, ref RouteStorage route)
-        {
-            if (route.MovementCount <= 0) return;
+            int count = route.MovementCount;
+            if (count <= 0) return false;
             Vector3[] points = route.MovementNodes;
-            MarkRouteCell(path, points[0]);
-            for (int i = 1; i < route.MovementCount; i++) MarkSegmentCells(path, points[i - 1], points[i]);
-        }
-
-        private void MarkSegmentCells(LevelPathController path, Vector3 from, Vector3 to)
-        {
-            float length = MathF.Sqrt(GetSqrDistanceXZ(from, to));
-            int samples = Math.Max(1, (int)MathF.Ceiling(2f * length * path._tileSizeInverse));
-            float inverse = 1f / samples;
-            for (int i = 0; i <= samples; i++) MarkRouteCell(path, Vector3.Lerp(from, to, i * inverse));
-        }
-
-        private void MarkRouteCell(LevelPathController path, Vector3 point)
-        {
-            if (path.TryGetNearestGridCoords(point, out int x, out int y)) _routeCellStamps[x + y * path._width] = _routeCellStamp;
-        }
-
-        private bool DoesShapeTouchRoute(LevelPathController path, in PlacementQuery query)
-        {
-            for (int i = 0; i < query.Shape.Count; i++)
+            for (int c = 0; c < query.Shape.Count; c++)
             {
-                GridPosition offset = query.Shape.GetOffset(i, query.ClockwiseTurns);
+                GridPosition offset = query.Shape.GetOffset(c, query.ClockwiseTurns);
                 int x = query.Origin.X + offset.X;
                 int y = query.Origin.Y + offset.Y;
-                if ((uint)x >= (uint)path._width || (uint)y >= (uint)path._height) continue;
-                if (_routeCellStamps[x + y * path._width] == _routeCellStamp) return true;
+                if ((uint)x >= (uint)path.Nav.Width || (uint)y >= (uint)path.Nav.Height) continue;
+                BlockedCellBounds grown = path.Nav.CellBounds[x + y * path.Nav.Width];
+                if (count == 1 && DoesSegmentOverlap(points[0], points[0], grown)) return true;
+                for (int i = 1; i < count; i++)
+                {
+                    if (DoesSegmentOverlap(points[i - 1], points[i], grown)) return true;
+                }
             }
             return false;
+        }
+
+        /// <summary>The segment from a to b in XZ meets the rectangle, edges included (Liang-Barsky clipping).</summary>
+        internal static bool DoesSegmentOverlap(Vector3 a, Vector3 b, in BlockedCellBounds rect)
+        {
+            float t0 = 0f;
+            float t1 = 1f;
+            float dx = b.X - a.X;
+            float dz = b.Z - a.Z;
+            return Clip(-dx, a.X - rect.MinX, ref t0, ref t1)
+                && Clip(dx, rect.MaxX - a.X, ref t0, ref t1)
+                && Clip(-dz, a.Z - rect.MinZ, ref t0, ref t1)
+                && Clip(dz, rect.MaxZ - a.Z, ref t0, ref t1);
+        }
+
+        private static bool Clip(float p, float q, ref float t0, ref float t1)
+        {
+            if (p == 0f) return q >= 0f;
+            float r = q / p;
+            if (p < 0f)
+            {
+                if (r > t1) return false;
+                if (r > t0) t0 = r;
+            }
+            else
+            {
+                if (r < t0) return false;
+                if (r < t1) t1 = r;
+            }
+            return true;
         }
 
         // ---- step ----
@@ -382,7 +380,7 @@ public sealed partial class LevelPathController
         {
             ref CandidateCacheEntry entry = ref _candidateCacheEntries[index];
             if (routeBudget <= 0) return RoutePreviewBuildStatus.Pending;
-            int spawnCount = path._spawnPathCount;
+            int spawnCount = path.SpawnPathCount;
             while (entry.SpawnCheckpointIndex < spawnCount)
             {
                 int spawn = entry.SpawnCheckpointIndex;
@@ -420,7 +418,7 @@ public sealed partial class LevelPathController
 
         private bool HasSpawnCheckpointRoutes(LevelPathController path, ref CandidateCacheEntry entry, PreviewCheckpointRouteCache checkpointRouteCache)
         {
-            for (int i = 0; i < path._spawnPathCount; i++)
+            for (int i = 0; i < path.SpawnPathCount; i++)
             {
                 ref RouteStorage spawnRoute = ref entry.CandidateSpawnRoutes[i];
                 if (spawnRoute.CheckpointCount <= 0) return false;

@@ -30,13 +30,13 @@ public sealed partial class LevelPathController
             _capacity = capacity;
             PointCount = 0;
             CheckpointCount = checkpointCount;
-            EnsureVectorPathCapacity(ref _points, capacity);
-            EnsureArrayCapacity(ref _checkpointPoints, checkpointCount);
+            RouteArrays.EnsurePointCapacity(ref _points, capacity);
+            RouteArrays.EnsureCapacity(ref _checkpointPoints, checkpointCount);
         }
 
         public int Add(Vector3 point)
         {
-            EnsureVectorPathCapacity(ref _points, PointCount + 1);
+            RouteArrays.EnsurePointCapacity(ref _points, PointCount + 1);
             _points[PointCount] = point;
             return PointCount++;
         }
@@ -48,8 +48,8 @@ public sealed partial class LevelPathController
         {
             count = 0;
             if (PointCount == 0) return false;
-            EnsureArrayCapacity(ref checkpointMovementIndices, CheckpointCount);
-            EnsureVectorPathCapacity(ref target, _capacity + (prependStart ? 1 : 0));
+            RouteArrays.EnsureCapacity(ref checkpointMovementIndices, CheckpointCount);
+            RouteArrays.EnsurePointCapacity(ref target, _capacity + (prependStart ? 1 : 0));
             if (prependStart) PathSmoothing.AddMovementPoint(target, ref count, startLocal);
             int checkpoint = 0;
             for (int i = 0; i < PointCount; i++)

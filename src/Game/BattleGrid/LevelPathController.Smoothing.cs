@@ -42,16 +42,16 @@ public sealed partial class LevelPathController
         private float[] _cornerTangentDistances = [];
         private readonly float[] _bezierSampleDistances = new float[CORNER_BEZIER_LENGTH_STEPS + 1];
 
-        public void EnsureCapacity(LevelPathController path)
+        public void EnsureCapacity(NavGrid path)
         {
-            EnsureArrayCapacity(ref _compactPathBuffer, path._navCellCount);
-            EnsureArrayCapacity(ref _compactCheckpointIndices, path._navCellCount);
+            RouteArrays.EnsureCapacity(ref _compactPathBuffer, path.NavCellCount);
+            RouteArrays.EnsureCapacity(ref _compactCheckpointIndices, path.NavCellCount);
         }
 
         private readonly SmoothedRoute _scratchRoute = new();
 
         public bool TryBuildMovementPath(
-            LevelPathController path, RoutePathfinder routeField, int rawCount, bool prependStart, Vector3 startLocal,
+            NavGrid path, RoutePathfinder routeField, int rawCount, bool prependStart, Vector3 startLocal,
             int candidateStamp, ref Vector3[] target, ref int[] checkpointMovementIndices, out int count)
         {
             count = 0;
@@ -60,15 +60,15 @@ public sealed partial class LevelPathController
         }
 
         /// <summary>The smoothed points of the raw route in routeField's buffer, before any start is put in front.</summary>
-        public bool TryBuildSmoothedRoute(LevelPathController path, RoutePathfinder routeField, int rawCount, int candidateStamp, SmoothedRoute route)
+        public bool TryBuildSmoothedRoute(NavGrid path, RoutePathfinder routeField, int rawCount, int candidateStamp, SmoothedRoute route)
         {
             route.Clear();
             if (rawCount <= 0) return false;
             int checkpointCount = routeField.HardCheckpointCount;
 
             // A route through a checkpoint can be longer than the node count, so size by the route itself.
-            EnsureArrayCapacity(ref _compactPathBuffer, rawCount);
-            EnsureArrayCapacity(ref _compactCheckpointIndices, checkpointCount);
+            RouteArrays.EnsureCapacity(ref _compactPathBuffer, rawCount);
+            RouteArrays.EnsureCapacity(ref _compactCheckpointIndices, checkpointCount);
             int compactCount = BuildCompactRoute(path, routeField, rawCount, checkpointCount);
             EnsureCornerTangentCapacity(compactCount);
             BuildCornerTangents(path, compactCount, candidateStamp);
@@ -82,7 +82,7 @@ public sealed partial class LevelPathController
 
         internal float CornerTangent(int i) => _cornerTangentDistances[i];
 
-        private void EnsureCornerTangentCapacity(int count) => EnsureArrayCapacity(ref _cornerTangentDistances, count);
+        private void EnsureCornerTangentCapacity(int count) => RouteArrays.EnsureCapacity(ref _cornerTangentDistances, count);
 
         private int CalculateMovementPathCapacity(int compactCount, bool prependStart)
         {
@@ -96,7 +96,7 @@ public sealed partial class LevelPathController
 
         // ---- compact route ----
 
-        private int BuildCompactRoute(LevelPathController path, RoutePathfinder routeField, int rawCount, int checkpointCount)
+        private int BuildCompactRoute(NavGrid path, RoutePathfinder routeField, int rawCount, int checkpointCount)
         {
             int cursor = 0;
             int nextCheckpoint = GetNextRawCheckpointIndex(routeField, cursor, checkpointCount);
@@ -139,10 +139,10 @@ public sealed partial class LevelPathController
         private int GetNextCompactCheckpointIndex(int cursor, int checkpointCount) =>
             cursor < checkpointCount ? _compactCheckpointIndices[cursor] : UNSET_INDEX;
 
-        internal static int GetRouteDirection(LevelPathController path, int fromIndex, int toIndex)
+        internal static int GetRouteDirection(NavGrid path, int fromIndex, int toIndex)
         {
-            int dx = path._navXCoordinates[toIndex] - path._navXCoordinates[fromIndex];
-            int dy = path._navYCoordinates[toIndex] - path._navYCoordinates[fromIndex];
+            int dx = path.XCoordinates[toIndex] - path.XCoordinates[fromIndex];
+            int dy = path.YCoordinates[toIndex] - path.YCoordinates[fromIndex];
             if (dx == 0 && dy == 0) throw new InvalidOperationException("Route contains non-adjacent nodes.");
             if (dx != 0 && dy != 0 && Math.Abs(dx) != Math.Abs(dy)) throw new InvalidOperationException("Route contains non-linear nodes.");
             if (dx == 0) return dy > 0 ? DIRECTION_UP : DIRECTION_DOWN;
@@ -151,17 +151,17 @@ public sealed partial class LevelPathController
             return dy > 0 ? DIRECTION_UP_LEFT : DIRECTION_DOWN_LEFT;
         }
 
-        internal static float GetRouteSegmentLength(LevelPathController path, int fromIndex, int toIndex)
+        internal static float GetRouteSegmentLength(NavGrid path, int fromIndex, int toIndex)
         {
-            int dx = Math.Abs(path._navXCoordinates[toIndex] - path._navXCoordinates[fromIndex]);
-            int dy = Math.Abs(path._navYCoordinates[toIndex] - path._navYCoordinates[fromIndex]);
-            if (dx == 0 || dy == 0) return (dx + dy) * path._navStep;
-            return dx * DIAGONAL_SEGMENT_LENGTH * path._navStep;
+            int dx = Math.Abs(path.XCoordinates[toIndex] - path.XCoordinates[fromIndex]);
+            int dy = Math.Abs(path.YCoordinates[toIndex] - path.YCoordinates[fromIndex]);
+            if (dx == 0 || dy == 0) return (dx + dy) * path.NavStep;
+            return dx * DIAGONAL_SEGMENT_LENGTH * path.NavStep;
         }
 
         // ---- corner tangents ----
 
-        internal static float GetMinCornerTangentDistance(LevelPathController path) => CORNER_MIN_TANGENT_NAV_STEP_FRACTION * path._navStep;
+        internal static float GetMinCornerTangentDistance(NavGrid path) => CORNER_MIN_TANGENT_NAV_STEP_FRACTION * path.NavStep;
 
         internal static bool CanBuildCornerCurve(int turnSteps) => turnSteps != STRAIGHT_TURN_STEPS && turnSteps != REVERSE_TURN_STEPS;
 
@@ -172,10 +172,10 @@ public sealed partial class LevelPathController
             _ => CORNER_TANGENT_STEP_2_TILE_FRACTION,
         };
 
-        internal static float GetCornerTargetTangentDistance(LevelPathController path, int turnSteps) =>
-            GetCornerTargetTangentTileFraction(turnSteps) * path._tileSize;
+        internal static float GetCornerTargetTangentDistance(NavGrid path, int turnSteps) =>
+            GetCornerTargetTangentTileFraction(turnSteps) * path.TileSize;
 
-        private void BuildCornerTangents(LevelPathController path, int compactCount, int candidateStamp)
+        private void BuildCornerTangents(NavGrid path, int compactCount, int candidateStamp)
         {
             Array.Clear(_cornerTangentDistances, 0, compactCount);
             for (int c = 1; c < compactCount - 1; c++)
@@ -188,7 +188,7 @@ public sealed partial class LevelPathController
         }
 
         internal static bool TryGetCornerTangentDistance(
-            LevelPathController path, int previous, int corner, int next, int candidateStamp, out float tangent)
+            NavGrid path, int previous, int corner, int next, int candidateStamp, out float tangent)
         {
             tangent = 0f;
             int incoming = GetRouteDirection(path, previous, corner);
@@ -198,7 +198,7 @@ public sealed partial class LevelPathController
 
             float min = GetMinCornerTangentDistance(path);
             float leg = MathF.Min(GetRouteSegmentLength(path, previous, corner), GetRouteSegmentLength(path, corner, next));
-            leg = MathF.Min(leg, CORNER_MAX_TANGENT_TILE_FRACTION * path._tileSize);
+            leg = MathF.Min(leg, CORNER_MAX_TANGENT_TILE_FRACTION * path.TileSize);
             if (leg < min) return false;
 
             float t = MathF.Min(leg, GetCornerTargetTangentDistance(path, turnSteps));
@@ -233,15 +233,15 @@ public sealed partial class LevelPathController
             return false;
         }
 
-        private static bool CanUseCornerTangent(LevelPathController path, int corner, int incoming, int outgoing, float tangent, int candidateStamp)
+        private static bool CanUseCornerTangent(NavGrid path, int corner, int incoming, int outgoing, float tangent, int candidateStamp)
         {
-            Vector3 control = path._navPositions[corner];
+            Vector3 control = path.Positions[corner];
             Vector3 start = control - GetDirectionVector(incoming) * tangent;
             Vector3 end = control + GetDirectionVector(outgoing) * tangent;
             return CanUseCornerCurve(path, start, control, end, candidateStamp);
         }
 
-        private static bool CanUseCornerCurve(LevelPathController path, Vector3 start, Vector3 control, Vector3 end, int candidateStamp)
+        private static bool CanUseCornerCurve(NavGrid path, Vector3 start, Vector3 control, Vector3 end, int candidateStamp)
         {
             if (!path.IsLocalPositionClear(start, candidateStamp)) return false;
             Vector3 previous = start;
@@ -255,7 +255,7 @@ public sealed partial class LevelPathController
         }
 
         /// <summary>Two corners on a segment shorter than their tangents share it in proportion.</summary>
-        private void NormalizeCornerTangentDistances(LevelPathController path, int compactCount)
+        private void NormalizeCornerTangentDistances(NavGrid path, int compactCount)
         {
             float min = GetMinCornerTangentDistance(path);
             int last = compactCount - 1;
@@ -281,20 +281,22 @@ public sealed partial class LevelPathController
 
         // ---- emitting ----
 
-        private void AddSmoothedRoute(LevelPathController path, int compactCount, int checkpointCount, int candidateStamp, SmoothedRoute route)
+        private void AddSmoothedRoute(NavGrid path, int compactCount, int checkpointCount, int candidateStamp, SmoothedRoute route)
         {
             int cursor = 0;
             int nextCompact = GetNextCompactCheckpointIndex(cursor, checkpointCount);
-            int index = route.Add(path._navPositions[_compactPathBuffer[0]]);
+            int index = route.Add(path.Positions[_compactPathBuffer[0]]);
             while (nextCompact == 0) RecordCheckpointPoint(route, index, ref cursor, ref nextCompact, checkpointCount);
 
             int last = compactCount - 1;
             for (int j = 1; j < compactCount; j++)
             {
                 float tangent = _cornerTangentDistances[j];
+                // A checkpoint on a cut corner counts as passed where its curve begins: a walker already on the curve
+                // must not be sent back to the corner.
                 index = j < last && tangent > 0f
                     ? AddCornerCurve(path, _compactPathBuffer[j - 1], _compactPathBuffer[j], _compactPathBuffer[j + 1], tangent, candidateStamp, route)
-                    : route.Add(path._navPositions[_compactPathBuffer[j]]);
+                    : route.Add(path.Positions[_compactPathBuffer[j]]);
                 while (j == nextCompact) RecordCheckpointPoint(route, index, ref cursor, ref nextCompact, checkpointCount);
             }
         }
@@ -305,24 +307,25 @@ public sealed partial class LevelPathController
             nextCompact = GetNextCompactCheckpointIndex(cursor, checkpointCount);
         }
 
-        private int AddCornerCurve(LevelPathController path, int previous, int corner, int next, float tangent, int candidateStamp, SmoothedRoute route)
+        private int AddCornerCurve(NavGrid path, int previous, int corner, int next, float tangent, int candidateStamp, SmoothedRoute route)
         {
-            if (TryAddCornerCurve(path, previous, corner, next, tangent, candidateStamp, route, out int index)) return index;
-            return route.Add(path._navPositions[corner]);
+            if (TryAddCornerCurve(path, previous, corner, next, tangent, candidateStamp, route, out int curveStart)) return curveStart;
+            return route.Add(path.Positions[corner]);
         }
 
+        /// <summary>The curve's points; index is its first.</summary>
         private bool TryAddCornerCurve(
-            LevelPathController path, int previous, int corner, int next, float tangent, int candidateStamp, SmoothedRoute route, out int index)
+            NavGrid path, int previous, int corner, int next, float tangent, int candidateStamp, SmoothedRoute route, out int index)
         {
             index = UNSET_INDEX;
             int incoming = GetRouteDirection(path, previous, corner);
             int outgoing = GetRouteDirection(path, corner, next);
             if (!CanUseCornerTangent(path, corner, incoming, outgoing, tangent, candidateStamp)) return false;
-            Vector3 control = path._navPositions[corner];
+            Vector3 control = path.Positions[corner];
             Vector3 start = control - GetDirectionVector(incoming) * tangent;
             Vector3 end = control + GetDirectionVector(outgoing) * tangent;
-            route.Add(start);
-            index = AddCornerCurvePoints(start, control, end, route);
+            index = route.Add(start);
+            AddCornerCurvePoints(start, control, end, route);
             return true;
         }
 

@@ -16,7 +16,7 @@ public sealed partial class LevelPathController
         internal int BuildCount => _buildCount;
         internal int Cursor => _cursor;
 
-        public void EnsureCapacity(LevelPathController path)
+        public void EnsureCapacity(NavGrid path)
         {
             if (_entries.Length < TARGET_ROUTE_CACHE_SIZE) _entries = new TargetRouteCacheEntry[TARGET_ROUTE_CACHE_SIZE];
             for (int i = 0; i < _entries.Length; i++)
@@ -26,7 +26,7 @@ public sealed partial class LevelPathController
             }
         }
 
-        public void Reset(LevelPathController path)
+        public void Reset(NavGrid path)
         {
             for (int i = 0; i < _entries.Length; i++)
             {

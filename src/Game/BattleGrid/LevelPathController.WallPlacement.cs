@@ -9,6 +9,7 @@ public sealed partial class LevelPathController : IWallPlacementProvider
     // The candidate field of an own placement build. It goes live only when the wall is committed, so a refused
     // wall leaves the live field, and every route built from it, as it was.
     private readonly RoutePathfinder _placementRouteField = new();
+    private readonly ReachabilitySearch _reachabilitySearch = new();
 
     [LateInject] private IPlayerCharacterProvider? _playerCharacterProvider;
     [LateInject] private IPlayerCharacterRelocation? _playerCharacterRelocation;
@@ -27,9 +28,12 @@ public sealed partial class LevelPathController : IWallPlacementProvider
     {
         _placementRouteField.EnsureCapacity(this);
         _placementRouteField.Reset(this);
+        _reachabilitySearch.EnsureCapacity(this);
+        _reachabilitySearch.Reset();
         _targetRouteCache.EnsureCapacity(this);
         _targetRouteCache.Reset(this);
         _chaseRebuildBudget.Reset();
+        _smoothedRoutes.Clear();
         _chaseAnchor.Reset();
         _pathFollowers.EnsureStagingCapacity(this);
         _wallPlacementState.InvalidatePlacementCache();
@@ -48,6 +52,15 @@ public sealed partial class LevelPathController : IWallPlacementProvider
 
         int stamp = _wallPlacementState.NextCandidateBlockStamp(this);
         _wallPlacementState.MarkCandidateShapeBlocked(this, origin, shape, clockwiseTurns, stamp);
+        if (!heroBlocking)
+        {
+            // PERF: searches from the spawn checkpoints stop at the first seed; only a hero in the way needs the
+            // whole reachable area, to find where it goes.
+            bool seeded = _reachabilitySearch.TryBegin(this, stamp);
+            bool reachable = seeded && AreSpawnRouteCheckpointsReachable(stamp);
+            StorePlacementCache(origin, shape, clockwiseTurns, stamp, true, false, reachable, 0);
+            return reachable;
+        }
         if (!TryBuildReachabilityField(stamp))
         {
             StorePlacementCache(origin, shape, clockwiseTurns, stamp, true, false, false, 0);
@@ -57,6 +70,16 @@ public sealed partial class LevelPathController : IWallPlacementProvider
         if (!heroBlocking) StorePlacementCache(origin, shape, clockwiseTurns, stamp, true, false, spawnsReachable, 0);
         if (!spawnsReachable) return false;
         return TryGetPlayerWallRelocation(origin, shape, clockwiseTurns, _routeField, true, out _, out _);
+    }
+
+    private bool AreSpawnRouteCheckpointsReachable(int candidateStamp)
+    {
+        for (int i = 0; i < _spawnPathCount; i++)
+        {
+            if (!TryGetSpawnRouteCheckpoint(i, candidateStamp, out RouteCheckpoint checkpoint)) return false;
+            if (!_reachabilitySearch.Reaches(this, _routeField, GetGridNavIndex(checkpoint.Position), candidateStamp)) return false;
+        }
+        return true;
     }
 
     public bool TryPlaceWall(GridPosition origin, GridShape shape, int clockwiseTurns)
@@ -108,6 +131,8 @@ public sealed partial class LevelPathController : IWallPlacementProvider
         GridPosition origin, GridShape shape, int clockwiseTurns, RoutePathfinder candidateField, bool relocate, Vector3 position)
     {
         MarkPermanentBlockedShape(origin, shape, clockwiseTurns);
+        // Every shared route was smoothed around the old walls.
+        _smoothedRoutes.Clear();
         _wallPlacementState.AdvanceBlockVersion();
         _wallPlacementState.InvalidatePlacementCache();
         _routeField.SwapState(candidateField);
@@ -217,7 +242,7 @@ public sealed partial class LevelPathController : IWallPlacementProvider
     internal bool DoesCircleOverlapCell(Vector3 center, float radius, GridPosition cell)
     {
         Vector3 cellCenter = GetGridLocalPosition(cell);
-        float half = _tileSize * 0.5f;
+        float half = _nav.TileSize * 0.5f;
         float dx = MathF.Max(MathF.Abs(center.X - cellCenter.X) - half, 0f);
         float dz = MathF.Max(MathF.Abs(center.Z - cellCenter.Z) - half, 0f);
         return dx * dx + dz * dz <= radius * radius;
@@ -270,14 +295,14 @@ public sealed partial class LevelPathController : IWallPlacementProvider
         public bool LastPlacementSpawnsReachable => _lastPlacementSpawnsReachable;
         internal bool HasLastPlacementQuery => _hasLastPlacementQuery;
 
-        public void MarkCandidateShapeBlocked(LevelPathController path, GridPosition origin, GridShape shape, int clockwiseTurns, int stamp)
+        public void MarkCandidateShapeBlocked(NavGrid path, GridPosition origin, GridShape shape, int clockwiseTurns, int stamp)
         {
             for (int i = 0; i < shape.Count; i++)
             {
                 GridPosition offset = shape.GetOffset(i, clockwiseTurns);
                 int x = origin.X + offset.X;
                 int y = origin.Y + offset.Y;
-                if ((uint)x < (uint)path._width && (uint)y < (uint)path._height) MarkCandidateCellBlocked(path, x, y, stamp);
+                if ((uint)x < (uint)path.Width && (uint)y < (uint)path.Height) MarkCandidateCellBlocked(path, x, y, stamp);
             }
         }
 

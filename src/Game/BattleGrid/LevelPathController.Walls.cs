@@ -26,18 +26,18 @@ public sealed partial class LevelPathController
         public int BlockVersion => _blockVersion;
         public int MarkEpoch => _markEpoch;
 
-        public void EnsureCapacity(LevelPathController path)
+        public void EnsureCapacity(NavGrid path)
         {
-            EnsureArrayCapacity(ref _candidateBlocked, path._navCellCount);
-            EnsureArrayCapacity(ref _candidateBlockedCells, path._cellCount);
-            EnsureArrayCapacity(ref _candidateNearStamps, path._cellCount);
+            RouteArrays.EnsureCapacity(ref _candidateBlocked, path.NavCellCount);
+            RouteArrays.EnsureCapacity(ref _candidateBlockedCells, path.CellCount);
+            RouteArrays.EnsureCapacity(ref _candidateNearStamps, path.CellCount);
         }
 
-        public void Reset(LevelPathController path)
+        public void Reset(NavGrid path)
         {
-            Array.Clear(_candidateBlocked, 0, Math.Min(path._navCellCount, _candidateBlocked.Length));
-            Array.Clear(_candidateBlockedCells, 0, Math.Min(path._cellCount, _candidateBlockedCells.Length));
-            Array.Clear(_candidateNearStamps, 0, Math.Min(path._cellCount, _candidateNearStamps.Length));
+            Array.Clear(_candidateBlocked, 0, Math.Min(path.NavCellCount, _candidateBlocked.Length));
+            Array.Clear(_candidateBlockedCells, 0, Math.Min(path.CellCount, _candidateBlockedCells.Length));
+            Array.Clear(_candidateNearStamps, 0, Math.Min(path.CellCount, _candidateNearStamps.Length));
             _lastMarkedStamp = 0;
             _markEpoch++;
             _candidateStamp = 0;
@@ -45,7 +45,7 @@ public sealed partial class LevelPathController
             _blockVersion = 0;
         }
 
-        public int NextCandidateBlockStamp(LevelPathController path)
+        public int NextCandidateBlockStamp(NavGrid path)
         {
             if (_candidateStamp == int.MaxValue)
             {
@@ -61,23 +61,23 @@ public sealed partial class LevelPathController
         }
 
         /// <summary>The cell and every nav node inside its grown bounds get the stamp.</summary>
-        public void MarkCandidateCellBlocked(LevelPathController path, int x, int y, int stamp)
+        public void MarkCandidateCellBlocked(NavGrid path, int x, int y, int stamp)
         {
-            int cell = x + y * path._width;
+            int cell = x + y * path.Width;
             _candidateBlockedCells[cell] = stamp;
             _lastMarkedStamp = stamp;
             _markEpoch++;
             int minX = Math.Max(0, x - 1);
-            int maxX = Math.Min(path._width - 1, x + 1);
-            int maxY = Math.Min(path._height - 1, y + 1);
+            int maxX = Math.Min(path.Width - 1, x + 1);
+            int maxY = Math.Min(path.Height - 1, y + 1);
             for (int cy = Math.Max(0, y - 1); cy <= maxY; cy++)
             {
-                for (int cx = minX; cx <= maxX; cx++) _candidateNearStamps[cx + cy * path._width] = stamp;
+                for (int cx = minX; cx <= maxX; cx++) _candidateNearStamps[cx + cy * path.Width] = stamp;
             }
-            BlockedCellBounds bounds = path._blockedCellBounds[cell];
+            BlockedCellBounds bounds = path.CellBounds[cell];
             for (int ny = bounds.MinNavY; ny <= bounds.MaxNavY; ny++)
             {
-                int row = ny * path._navWidth;
+                int row = ny * path.NavWidth;
                 for (int nx = bounds.MinNavX; nx <= bounds.MaxNavX; nx++) _candidateBlocked[row + nx] = stamp;
             }
         }

@@ -54,38 +54,6 @@ public sealed partial class LevelPathController : ILevelPathLoader
     private readonly IGridWallPlacement _gridWallPlacement;
     private Clock? _frameClock;
 
-    // Grid mirror and nav grid.
-    private int _width;
-    private int _height;
-    private int _cellCount;
-    private float _tileSize;
-    private float _tileSizeInverse;
-    private int _navWidth;
-    private int _navHeight;
-    private int _navCellCount;
-    private float _navOriginX;
-    private float _navOriginY;
-    private float _navOriginZ;
-    private float _navStep;
-    private float _navStepInverse;
-    private float _gridMinX;
-    private float _gridMinZ;
-    private float _gridMaxX;
-    private float _gridMaxZ;
-    private Vector3[] _navPositions = [];
-    private int[] _navXCoordinates = [];
-    private int[] _navYCoordinates = [];
-    private int[] _neighbourIndices = [];
-    private int[] _diagonalGateAIndices = [];
-    private int[] _diagonalGateBIndices = [];
-    private bool[] _blocked = [];
-    private bool[] _blockedCells = [];
-    // Cells with a permanently blocked cell among themselves and their neighbours; elsewhere a point is clear at once.
-    private bool[] _blockedNear = [];
-    private BlockedCellBounds[] _blockedCellBounds = [];
-    private RouteTarget[] _routeTargets = [];
-    private int _routeTargetCount;
-
     private readonly RoutePathfinder _routeField = new();
     private readonly RoutePathfinder _routePlanPathfinder = new();
     private RouteStorage[] _routes = [];
@@ -96,9 +64,8 @@ public sealed partial class LevelPathController : ILevelPathLoader
     private int _routeRevision;
     private int _routePreviewFollowerVersion;
     private bool _isLoaded;
-    // Advanced whenever the permanent blocking changes, so answers remembered under it can tell they are stale.
-    private int _blockingEpoch;
 
+    private readonly NavGrid _nav;
     private readonly PathSmoothing _pathSmoothing = new();
     private readonly SmoothedRouteCache _smoothedRoutes = new();
     private readonly SmoothedRoute _scratchSmoothedRoute = new();
@@ -115,6 +82,7 @@ public sealed partial class LevelPathController : ILevelPathLoader
     {
         _gridQuery = gridQuery;
         _gridWallPlacement = gridWallPlacement;
+        _nav = new NavGrid(_wallPlacementState);
         _frameClock = frameClock;
     }
 
@@ -126,13 +94,15 @@ public sealed partial class LevelPathController : ILevelPathLoader
     internal bool IsLoaded => _isLoaded;
     internal int RouteRevision => _routeRevision;
     internal int RoutePreviewFollowerVersion => _routePreviewFollowerVersion;
-    internal int NavWidth => _navWidth;
-    internal int NavHeight => _navHeight;
-    internal int NavCellCount => _navCellCount;
-    internal float NavStep => _navStep;
+    internal int NavWidth => _nav.NavWidth;
+    internal int NavHeight => _nav.NavHeight;
+    internal int NavCellCount => _nav.NavCellCount;
+    internal float NavStep => _nav.NavStep;
     internal int SpawnPathCount => _spawnPathCount;
-    internal int RouteTargetCount => _routeTargetCount;
+    internal int RouteTargetCount => _nav.RouteTargetCount;
     internal RoutePathfinder RouteField => _routeField;
+    internal RouteStorage[] SpawnRoutes => _routes;
+    internal IGridWallPlacement GridWallPlacement => _gridWallPlacement;
     internal RoutePathfinder RoutePlanPathfinder => _routePlanPathfinder;
     internal WallPlacementState WallPlacement => _wallPlacementState;
     internal SmoothedRouteCache SmoothedRoutes => _smoothedRoutes;
@@ -143,7 +113,7 @@ public sealed partial class LevelPathController : ILevelPathLoader
         return ref _routes[spawnIndex];
     }
 
-    internal RouteTarget GetRouteTarget(int i) => _routeTargets[i];
+    internal RouteTarget GetRouteTarget(int i) => _nav.RouteTargets[i];
 
     /// <summary>
     /// Builds the nav grid, the route field and every spawn route for the grid just loaded. Any failure leaves the
@@ -166,7 +136,7 @@ public sealed partial class LevelPathController : ILevelPathLoader
         if (baseArea.Width <= 0 || baseArea.Height <= 0) throw new InvalidOperationException("Battle grid does not contain base cells.");
 
         BuildLevelNavigation(width, height, spawnCount, baseArea);
-        if (_routeTargetCount == 0)
+        if (_nav.RouteTargetCount == 0)
             throw new InvalidOperationException("Battle grid does not contain valid route target cells around the base.");
 
         if (!TryBuildRouteField(0) || !TryBuildSpawnRoutes(_routes, 0, null))
@@ -202,26 +172,11 @@ public sealed partial class LevelPathController : ILevelPathLoader
 
     public static int GetDirectionMoveCost(int direction) => (direction & 1) == 0 ? ORTHOGONAL_MOVE_COST : DIAGONAL_MOVE_COST;
 
-    // ---- array helpers: grow-only, contents are not carried over ----
+    // ---- array helpers, kept for callers outside the routing code ----
 
-    public static void EnsureArrayCapacity<T>(ref T[] array, int count)
-    {
-        if (count <= 0)
-        {
-            array ??= [];
-            return;
-        }
-        if (array == null || array.Length < count) array = new T[count];
-    }
+    public static void EnsureArrayCapacity<T>(ref T[] array, int count) => RouteArrays.EnsureCapacity(ref array, count);
 
-    public static void EnsureVectorPathCapacity(ref Vector3[] path, int count)
-    {
-        path ??= new Vector3[4];
-        if (path.Length >= count) return;
-        int length = path.Length == 0 ? 4 : path.Length;
-        while (length < count) length *= 2;
-        path = new Vector3[length];
-    }
+    public static void EnsureVectorPathCapacity(ref Vector3[] path, int count) => RouteArrays.EnsurePointCapacity(ref path, count);
 
-    public static void Swap<T>(ref T a, ref T b) => (a, b) = (b, a);
+    public static void Swap<T>(ref T a, ref T b) => RouteArrays.Swap(ref a, ref b);
 }

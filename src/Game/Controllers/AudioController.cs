@@ -130,8 +130,14 @@ public sealed partial class AudioController : IAudio, IGameplayAudio, ISaveUser,
         }
         _musicFadeCoroutine = null;
         _ambientFadeCoroutine = null;
-        if (_heroWalkingSource != null) _sourceBaseVolumes.Remove(_heroWalkingSource);
-        if (_towerSpinnerSource != null) _sourceBaseVolumes.Remove(_towerSpinnerSource);
+        // The sources go with the scene; their mix volumes must not outlive it.
+        ForgetBase(_heroWalkingSource);
+        ForgetBase(_towerSpinnerSource);
+        ForgetBase(_audioView?.MusicSource);
+        ForgetBase(_audioView?.SFXSource);
+        ForgetBase(_audioView?.StoppableSfxSource);
+        ForgetBase(_audioView?.AmbientSource);
+        ForgetBase(_audioView?.PitchedSfxSource);
         _heroWalkingSource = null;
         _towerSpinnerSource = null;
     }
@@ -153,6 +159,11 @@ public sealed partial class AudioController : IAudio, IGameplayAudio, ISaveUser,
             _sourceBaseVolumes[source] = baseVolume;
         }
         return baseVolume * volume;
+    }
+
+    private static void ForgetBase(AudioSource? source)
+    {
+        if (source != null) _sourceBaseVolumes.Remove(source);
     }
 
     private static float ClampVolume(float value) => float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);

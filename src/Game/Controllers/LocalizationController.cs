@@ -88,6 +88,7 @@ public sealed class LocalizationController : IInitializable, IDisposable
     /// <summary>Registers <paramref name="caller"/> for <paramref name="id"/> (dropping its older registrations) and returns the text.</summary>
     public static string Localize(ILocalizationExpectant caller, string id, params object?[] parameters)
     {
+        ArgumentNullException.ThrowIfNull(caller);
         RemoveDataExpectant(caller);
         _dataExpectants.Add(new ExpectantData(caller, id, parameters, null));
         return IsDataLoaded ? GetStringByKey(id, parameters) : id;

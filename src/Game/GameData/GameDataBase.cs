@@ -76,9 +76,16 @@ public class GameDataBase : IDataStorage
     /// <summary>Decodes a whole data file, framed or plain; throws on corrupt data.</summary>
     public static GameDataBase Decode(ReadOnlyMemory<byte> bytes)
     {
-        FramingGuard.Check(bytes);
-        return MessagePackSerializer.Deserialize<GameDataBase?>(bytes, SerializerOptions)
-            ?? throw new MessagePackSerializationException("The data file holds nil instead of a container.");
+        try
+        {
+            FramingGuard.Check(bytes);
+            return MessagePackSerializer.Deserialize<GameDataBase?>(bytes, SerializerOptions)
+                ?? throw new MessagePackSerializationException("The data file holds nil instead of a container.");
+        }
+        catch (EndOfStreamException e)
+        {
+            throw CutShort(e);
+        }
     }
 
     /// <summary>The whole container, framed, exactly as <see cref="Save"/> writes it.</summary>
@@ -132,9 +139,20 @@ public class GameDataBase : IDataStorage
 
     private static T? DecodePayload<T>(byte[] payload)
     {
-        FramingGuard.Check(payload);
-        return MessagePackSerializer.Deserialize<T>(payload, SerializerOptions);
+        try
+        {
+            FramingGuard.Check(payload);
+            return MessagePackSerializer.Deserialize<T>(payload, SerializerOptions);
+        }
+        catch (EndOfStreamException e)
+        {
+            throw CutShort(e);
+        }
     }
+
+    // A cut file is corrupt data like any other; callers catch the serializer's exception for all of it.
+    private static MessagePackSerializationException CutShort(EndOfStreamException e)
+        => new("The data ends before its last value is complete.", e);
 
     private static void WriteInto(string folder, string fileName, byte[] bytes)
     {

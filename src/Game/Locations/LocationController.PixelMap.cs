@@ -40,6 +40,9 @@ public sealed partial class LocationController
         if (!texture.IsReadable) throw new InvalidOperationException("Location pixel map '" + name + "' must be readable.");
         int width = texture.Width, height = texture.Height;
         if (width < 1 || height < 1) throw new InvalidOperationException($"Location pixel map '{name}' has invalid size {width}x{height}.");
+        // A level's first load costs memory per cell (nav grid, route fields), so a huge map is refused up front.
+        if (width > MAX_MAP_SIZE || height > MAX_MAP_SIZE)
+            throw new InvalidOperationException($"Location pixel map '{name}' is {width}x{height} cells; a level may be at most {MAX_MAP_SIZE}x{MAX_MAP_SIZE}.");
         if (texture.Format != TextureFormat.RG16) throw new InvalidOperationException($"Location pixel map '{name}' has unsupported texture format {texture.FormatName}.");
 
         byte[] raw = texture.GetRawTextureData();

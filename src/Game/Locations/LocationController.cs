@@ -26,6 +26,7 @@ public sealed partial class LocationController : IInitializable, ILocationLoader
     public const int LOCATION_CLOCKWISE_TURNS = 0;
     public const float LOCATION_Y_ROTATION_DEGREES = 0f;
     public const float TILE_SIZE = 1f;
+    public const int MAX_MAP_SIZE = 64;
 
     private const string BLOCKS_LAYER_NAME = "Blocks";
     private const string UPPER_BUILD_BORDER_NAME = "UpperBuildBorder";

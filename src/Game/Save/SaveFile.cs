@@ -35,7 +35,9 @@ internal static class SaveFile
 
     /// <summary>
     /// Reads every entry into <paramref name="entries"/> (a repeated key keeps its last value). Every length is checked
-    /// against the bytes left before anything is allocated, since the file can be edited by hand.
+    /// against the bytes left before anything is allocated, since the file can be edited by hand. False when anything
+    /// is wrong (a bad entry, a cut, bytes left over): the entries that could be read are in <paramref name="entries"/>
+    /// even then, so one damaged record does not cost the others.
     /// </summary>
     public static bool TryDecode(ReadOnlySpan<byte> data, ReadOnlySpan<byte> key, OrderedDictionary<string, byte[]> entries, out string error)
     {
@@ -53,23 +55,29 @@ internal static class SaveFile
             return false;
         }
         int at = 4;
+        var problems = new List<string>();
         for (int i = 0; i < count; i++)
         {
             if (!TryReadBlock(data, ref at, key, out byte[] name, out error) ||
                 !TryReadBlock(data, ref at, key, out byte[] value, out error))
             {
-                error = $"entry {i + 1} of {count}: {error}";
+                // Past a bad length nothing can be found again; what came before stays.
+                problems.Add($"entry {i + 1} of {count}: {error}");
+                error = string.Join("; ", problems);
                 return false;
             }
             // A file scrambled with another key still has valid lengths; its keys then fail this check.
             if (!TryReadKey(name, out string text))
             {
-                error = $"entry {i + 1} of {count}: the key is not valid text";
-                return false;
+                problems.Add($"entry {i + 1} of {count}: the key is not valid text");
+                continue;
             }
             entries[text] = value;
         }
-        return true;
+        // A damaged count (a zeroed first byte) ends the walk early; the bytes after it show the damage.
+        if (at != data.Length) problems.Add($"{data.Length - at} bytes after the last of {count} entries");
+        error = string.Join("; ", problems);
+        return problems.Count == 0;
     }
 
     private static bool TryReadKey(byte[] bytes, out string text)

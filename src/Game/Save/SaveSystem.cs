@@ -15,6 +15,9 @@ public static class SaveSystem
 {
     public const string SAVE_FILE_NAME = "save.dat";
     public const string TEMP_FILE_NAME = SAVE_FILE_NAME + TEMP_SUFFIX;
+
+    /// <summary>Where the damaged file of a failed load is kept before the next save overwrites it.</summary>
+    public const string DAMAGED_FILE_NAME = SAVE_FILE_NAME + ".bad";
     private const string TEMP_SUFFIX = ".tmp";
     public const float DEBOUNCE_DELAY_SECONDS = 0.5f;
 
@@ -36,6 +39,9 @@ public static class SaveSystem
     private static bool _saveScheduled;
     private static World? _debounceWorld;
     private static World? _world;
+
+    // The damaged file of the last load, copied aside before the first save replaces it; null when the load was clean.
+    private static volatile string? _damagedSource;
     private static MainThreadContext? _mainThread;
     private static bool _resavePending;
     private static MessagePackSerializerOptions? _serializerOptions;
@@ -227,6 +233,7 @@ public static class SaveSystem
     internal static void LoadFromFile(string path)
     {
         _loadedData.Clear();
+        _damagedSource = null;
         if (string.IsNullOrEmpty(path)) return;
         string source = path;
         if (!File.Exists(path))
@@ -247,14 +254,35 @@ public static class SaveSystem
         {
             error = e.Message;
         }
-        _loadedData.Clear();
-        Log.E("Error loading data: " + error, true);
+        // The records that did decode stay; the file itself is kept aside before the next save replaces it.
+        _damagedSource = source;
+        Log.E($"Error loading data: {error}; {_loadedData.Count} record(s) kept, the file is kept as {DAMAGED_FILE_NAME} at the next save", true);
+    }
+
+    /// <summary>Copies the damaged file aside once, before the first save after a damaged load writes over it.</summary>
+    private static void KeepDamagedFile(string path)
+    {
+        var source = _damagedSource;
+        if (source == null) return;
+        string copy = Path.Combine(Path.GetDirectoryName(path) ?? "", DAMAGED_FILE_NAME);
+        try
+        {
+            if (File.Exists(source)) File.Copy(source, copy, overwrite: true);
+            _damagedSource = null;
+            Log.W($"The damaged save file was kept as {copy}", false);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Without the copy the damaged file must not be replaced either.
+            throw new IOException($"the damaged save file could not be kept as {copy}: {e.Message}", e);
+        }
     }
 
     /// <summary>Writes the temp file and flushes it to the device, then swaps it in with one atomic rename.</summary>
     internal static void WriteFile(byte[] content, string tempPath, string path)
     {
         if (string.IsNullOrEmpty(path)) return;
+        KeepDamagedFile(path);
         WriteTemp(content, tempPath);
         ReplaceWithTemp(tempPath, path);
     }
@@ -323,6 +351,7 @@ public static class SaveSystem
         _debounceWorld = null;
         _world = null;
         _mainThread = null;
+        _damagedSource = null;
         _resavePending = false;
         _serializerOptions = null;
     }

@@ -4,6 +4,7 @@ using Bulwark.Engine.Scene;
 using Bulwark.Game.Audio;
 using Bulwark.Game.LifetimeScopes;
 using Bulwark.Game.Save;
+using Bulwark.Game.View.UI;
 
 namespace Bulwark.Game.Scenes;
 
@@ -56,6 +57,7 @@ public sealed partial class MainSceneBuilder : ISceneBuilder
         scope.Platform = _platform;
         scope.ContainerReady = OnContainerReady;
         scope._globalAudioView = GlobalAudioView.Create(root);
+        root.AddComponent<PanelBackButton>();
         var holders = new SceneObject("InjectionHolders", root);
         var holder = holders.AddComponent<InjectionGOHolder>();
         holder.Children = [views.TopPanel];

@@ -23,6 +23,22 @@ public sealed class CameraTests : IDisposable
         return c;
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void APrecomputedProjectionGivesExactlyTheCamerasScreenPoints(bool orthographic)
+    {
+        _world.Screen.SetSize(540, 960);
+        var camera = MakeCamera(orthographic, new Vector3(1f, 16f, -6f), new Vector3(0f, 0f, 5f));
+        var projection = new ScreenProjection(camera);
+        var random = new Random(5);
+        for (int i = 0; i < 200; i++)
+        {
+            var p = new Vector3(random.NextSingle() * 20f - 10f, random.NextSingle() * 4f, random.NextSingle() * 20f - 5f);
+            Assert.Equal(camera.WorldToScreenPoint(p), projection.WorldToScreenPoint(p));
+        }
+    }
+
     // Screen space has y up from the lower-left: world up is screen up, world right is screen right.
     [Theory]
     [InlineData(false, 0f, 0f, 270f, 480f)]

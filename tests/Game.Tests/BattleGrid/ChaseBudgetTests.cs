@@ -89,13 +89,13 @@ public class ChaseBudgetTests
         Vector3 second = chase.Path.GetGridLocalPosition(new GridPosition(5, 3));
         Assert.True(chase.Path.TryFindRouteAnchor(second, 0, out int secondAnchor));
         var routes = new Vector3[WALKERS][];
-        for (int i = 0; i < WALKERS; i++) routes[i] = chase.Path.Followers.GetSlot(i).Retained.MovementNodes;
+        for (int i = 0; i < WALKERS; i++) routes[i] = chase.Path.Followers.GetSlot(i).Live.Route.MovementNodes;
         Assert.Equal(BUDGET, chase.Frame(second, secondAnchor, results));
         twin.World.Step(1.0 / 30.0);
         for (int i = BUDGET; i < WALKERS; i++)
         {
             Assert.Equal(firstAnchor, chase.Anchor(i));
-            Assert.Same(routes[i], chase.Path.Followers.GetSlot(i).Retained.MovementNodes);
+            Assert.Same(routes[i], chase.Path.Followers.GetSlot(i).Live.Route.MovementNodes);
             Assert.Equal(twin.Path.MovePathFollower(twin.Handles[i], twin.Positions[i], 0.1f), results[i]);
         }
     }
@@ -136,7 +136,7 @@ public class SharedSmoothedRouteTests
             RouteLevel alone = RouteLevel.Loaded(WallPlacementTests.Open);
             LevelPathFollowerHandle handle = alone.Path.RegisterPathFollower(0);
             Assert.True(alone.Path.TryMovePathFollowerToTarget(handle, start + offsets[i], target, 0f, out _));
-            RouteAssert.SameRoute(alone.Path.Followers.GetSlot(handle.Id).Retained, shared.Path.Followers.GetSlot(handles[i].Id).Retained);
+            RouteAssert.SameRoute(alone.Path.Followers.GetSlot(handle.Id).Live.Route, shared.Path.Followers.GetSlot(handles[i].Id).Live.Route);
         }
         Assert.InRange(shared.Path.SmoothedRoutes.Count, 1, offsets.Length - 1);
     }

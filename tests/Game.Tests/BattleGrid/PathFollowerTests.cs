@@ -105,8 +105,8 @@ public class PathFollowerTests
 
         Assert.Equal(new LevelPathFollowerMoveResult(new Vector3(x, 7f, z), reached, false), result);
         LevelPathController.FollowerSlot slot = level.Path.Followers.GetSlot(handle.Id);
-        Assert.Equal(targetIndex, slot.TargetIndex);
-        Assert.Equal(result.Position, slot.RuntimePosition);
+        Assert.Equal(targetIndex, slot.Live.TargetIndex);
+        Assert.Equal(result.Position, slot.Live.RuntimePosition);
 
         // At the end nothing moves any more.
         if (reached) Assert.Equal(new LevelPathFollowerMoveResult(new(1f, 5f, 1f), true, false), level.Path.MovePathFollower(handle, new(1f, 5f, 1f), 1f));
@@ -117,8 +117,8 @@ public class PathFollowerTests
     {
         var (level, handle) = OnHandRoute(new(0f, 0f, 0f), new(0f, 0f, 4f));
         ref LevelPathController.FollowerSlot slot = ref level.Path.Followers.GetSlot(handle.Id);
-        slot.TeleportPending = true;
-        slot.TeleportPosition = new Vector3(0f, 9f, 1f);
+        slot.Live.TeleportPending = true;
+        slot.Live.TeleportPosition = new Vector3(0f, 9f, 1f);
 
         var (position, reached, teleported) = level.Path.MovePathFollower(handle, new Vector3(0f, 2f, 0f), 0f);
         Assert.Equal((new Vector3(0f, 2f, 1f), false, true), (position, reached, teleported));
@@ -129,7 +129,7 @@ public class PathFollowerTests
     public void OnePointSpawnRouteHasReachedTheBaseAtOnce()
     {
         var (level, handle) = OnHandRoute(new Vector3(1f, 0f, 1f));
-        Assert.True(level.Path.Followers.GetSlot(handle.Id).ReachedBase);
+        Assert.True(level.Path.Followers.GetSlot(handle.Id).Live.ReachedBase);
         Assert.Equal(new LevelPathFollowerMoveResult(new(2f, 0f, 2f), true, false), level.Path.MovePathFollower(handle, new(2f, 0f, 2f), 3f));
     }
 
@@ -154,7 +154,7 @@ public class PathFollowerTests
         LevelPathFollowerHandle trapped = sealedLevel.Path.RegisterPathFollower(0);
         Assert.False(sealedLevel.Path.TryRebuildPathFollowerRoute(trapped, sealedLevel.Path.GetGridLocalPosition(new(6, 5)), out result));
         Assert.Equal(default, result);
-        Assert.Equal(0, sealedLevel.Path.Followers.GetSlot(trapped.Id).Retained.MovementCount);
+        Assert.Equal(0, sealedLevel.Path.Followers.GetSlot(trapped.Id).Live.Route.MovementCount);
     }
 
     [Fact]
@@ -191,9 +191,9 @@ public class PathFollowerTests
         Assert.Equal(1, path.TargetRoutes.BuildCount);
 
         // A chase keeps its route while the anchor stays; a committed wall retires it.
-        Vector3[] chaseNodes = path.Followers.GetSlot(handles[0].Id).Retained.MovementNodes;
+        Vector3[] chaseNodes = path.Followers.GetSlot(handles[0].Id).Live.Route.MovementNodes;
         Assert.True(path.TryMovePathFollowerToTarget(handles[0], start, targets[0], 0.5f, out _));
-        Assert.Same(chaseNodes, path.Followers.GetSlot(handles[0].Id).Retained.MovementNodes);
+        Assert.Same(chaseNodes, path.Followers.GetSlot(handles[0].Id).Live.Route.MovementNodes);
         Assert.Equal(1, path.TargetRoutes.BuildCount);
         Assert.True(path.TryPlaceWall(new GridPosition(2, 5), WallPlacementTests.Shape((0, 0)), 0));
         Assert.True(path.TryMovePathFollowerToTarget(handles[0], start, targets[0], 0.5f, out _));
@@ -215,9 +215,9 @@ public class PathFollowerTests
         Assert.Equal(default, result);
         LevelPathController.FollowerSlot slot = path.Followers.GetSlot(handle.Id);
         Assert.Equal((LevelPathController.UNSET_INDEX, 0, 0), (slot.TargetAnchorIndex, slot.TargetPathVersion, slot.TargetRouteRevision));
-        Assert.Equal(start, slot.Retained.MovementNodes[0]);
+        Assert.Equal(start, slot.Live.Route.MovementNodes[0]);
         Assert.False(path.MovePathFollower(handle, start, 100f).Teleported);
-        Assert.True(path.Followers.GetSlot(handle.Id).ReachedBase);
+        Assert.True(path.Followers.GetSlot(handle.Id).Live.ReachedBase);
     }
 
     [Fact]
@@ -233,14 +233,14 @@ public class PathFollowerTests
         Assert.True(path.TryPlaceWall(new GridPosition(2, 4), WallPlacementTests.Shape((0, 0), (1, 0), (2, 0)), 0));
 
         LevelPathController.FollowerSlot slot = path.Followers.GetSlot(waiting.Id);
-        Assert.Equal(1, slot.Retained.CheckpointCount);
-        Assert.Equal(checkpoint, slot.Retained.Checkpoints[0].Position);
+        Assert.Equal(1, slot.Live.Route.CheckpointCount);
+        Assert.Equal(checkpoint, slot.Live.Route.Checkpoints[0].Position);
         // passed at the checkpoint, or at the end of the curve that cuts the corner there
-        Vector3 passed = slot.Retained.MovementNodes[slot.Retained.CheckpointMovementIndices[0]];
+        Vector3 passed = slot.Live.Route.MovementNodes[slot.Live.Route.CheckpointMovementIndices[0]];
         float reach = LevelPathController.CORNER_MAX_TANGENT_TILE_FRACTION;
         Assert.InRange(LevelPathController.GetSqrDistanceXZ(path.GetGridLocalPosition(checkpoint), passed), 0f, reach * reach);
-        Assert.Equal(0, slot.NextCheckpointIndex);
-        Assert.Equal(0, path.Followers.GetSlot(walked.Id).Retained.CheckpointCount);
+        Assert.Equal(0, slot.Live.NextCheckpointIndex);
+        Assert.Equal(0, path.Followers.GetSlot(walked.Id).Live.Route.CheckpointCount);
     }
 
     [Fact]
@@ -265,7 +265,7 @@ public class PathFollowerTests
             Assert.Equal(1, expected.CheckpointCount);
             Assert.True(LevelPathController.PathFollowers.TryBuildFollowerRoute(
                 path, path.Followers.GetFollowerLocalPosition(path, handle.Id), 0, path.RouteField, ref expected, true, out _, out _, out _));
-            RouteAssert.SameRoute(expected, path.Followers.GetSlot(handle.Id).StagedRetained);
+            RouteAssert.SameRoute(expected, path.Followers.GetSlot(handle.Id).Staged.Route);
         }
     }
 
@@ -295,7 +295,7 @@ public class PathFollowerTests
         LevelPathFollowerHandle moved = path.RegisterPathFollower(0);
         LevelPathFollowerMoveResult step = path.MovePathFollower(moved, path.GetSpawnLocalPosition(0), 1.5f);
         LevelPathController.RouteStorage spawnRoute = path.GetRoute(0);
-        int target = path.Followers.GetSlot(moved.Id).TargetIndex;
+        int target = path.Followers.GetSlot(moved.Id).Live.TargetIndex;
 
         var routes = new LevelPathController.RouteStorage[2];
         var slots = new int[2];

@@ -73,13 +73,14 @@ public class PathSmoothingTests
     }
 
     [Fact]
-    public void ACheckpointOnACurvedCornerIsPassedAtTheCurveEnd()
+    public void ACheckpointOnACurvedCornerIsPassedWhereTheCurveBegins()
     {
         RouteLevel level = RouteLevel.Navigation(Open);
         var (path, field) = Route(level, [level.Node(8, 4), level.Node(8, 8), level.Node(12, 8)], 1);
         Vector3[] points = Smooth(path, field, 3, true, new Vector3(2f, 0f, 0.5f), out int[] checkpoints);
         Assert.Equal(28, points.Length);
-        Assert.Equal(26, checkpoints[0]);
+        Assert.Equal(2, checkpoints[0]);
+        Assert.Equal(new Vector3(2f, 0f, 1.45f), points[2]);
         Assert.Equal(new Vector3(2.55f, 0f, 2f), points[26]);
     }
 

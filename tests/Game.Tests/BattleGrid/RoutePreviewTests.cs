@@ -337,7 +337,7 @@ public class RoutePreviewTests
         for (int node = 0; node < distances.Length; node++) Assert.Equal(distances[node], path.RouteField.GetRouteDistance(node));
         for (int r = 3; r < 6; r++)
         {
-            ref RouteStorage retained = ref path.Followers.GetSlot(2 * (r - 3)).Retained;
+            ref RouteStorage retained = ref path.Followers.GetSlot(2 * (r - 3)).Live.Route;
             Assert.Equal(candidates[r], retained.MovementNodes[..retained.MovementCount]);
         }
         Assert.Equal(-1, path.RoutePreview.ActiveCandidateIndex);
@@ -347,7 +347,7 @@ public class RoutePreviewTests
         LevelPathController twin = WithWalkers(6).Path;
         Assert.True(twin.TryPlaceWall(Left, Square, 0));
         RouteAssert.SameLiveState(twin, path);
-        for (int slot = 0; slot < 6; slot++) RouteAssert.SameRoute(twin.Followers.GetSlot(slot).Retained, path.Followers.GetSlot(slot).Retained);
+        for (int slot = 0; slot < 6; slot++) RouteAssert.SameRoute(twin.Followers.GetSlot(slot).Live.Route, path.Followers.GetSlot(slot).Live.Route);
     }
 
     [Fact]
@@ -422,5 +422,49 @@ public class RoutePreviewTests
         var unloaded = new LevelPathController(new GridController(), new GridController());
         Assert.Throws<InvalidOperationException>(() => unloaded.GetCurrentRoutePreviewNodes(0));
         Assert.Throws<InvalidOperationException>(() => unloaded.GetCandidateRoutePreviewNodes(0));
+    }
+
+    [Fact]
+    public void ARouteCuttingTheCornerOfTheWallsWidenedCellIsRebuiltInThePrediction()
+    {
+        string[] rows =
+        [
+            ".......S",
+            "........",
+            "........",
+            "........",
+            "........",
+            "........",
+            "BB......",
+            "BB......",
+        ];
+        LevelPathController path = RouteLevel.Loaded(rows).Path;
+        path.RegisterPathFollower(0);
+        var cell = new GridPosition(6, 4);
+        Assert.Equal(RoutePreviewBuildStatus.Pending, path.BeginCandidateRoutePreview(cell, Shape((0, 0)), 0));
+        Assert.Equal(RoutePreviewBuildStatus.Complete, Run(path, UNLIMITED, UNLIMITED, out _));
+        Assert.Equal(1, Active(path).AffectedSlotCount);
+        Vector3[] predicted = path.GetCandidateRoutePreviewNodes(0).ToArray();
+
+        Assert.True(path.TryPlaceWall(cell, Shape((0, 0)), 0));
+        Assert.True(path.TryPrepareCurrentRoutePreview());
+        Assert.Equal(predicted, path.GetCurrentRoutePreviewNodes(0).ToArray());
+        LevelPathController.BlockedCellBounds grown = path.GetBlockedCellBounds(path.GetGridCellIndex(cell.X, cell.Y));
+        for (int i = 1; i < predicted.Length; i++)
+            Assert.False(RoutePreviewState.DoesSegmentOverlap(predicted[i - 1], predicted[i], grown), $"segment {i} crosses the wall");
+    }
+
+    [Theory]
+    [InlineData(0.5f, 0.5f, 0.5f, 0.5f, true)] // a point inside
+    [InlineData(-1f, 0.5f, 2f, 0.5f, true)] // straight through
+    [InlineData(-1f, 1f, 2f, 1f, true)] // along the top edge
+    [InlineData(0.5f, 1.2f, 1.2f, 0.5f, true)] // across a corner
+    [InlineData(1.1f, 1.5f, 1.5f, 1.1f, false)] // past the corner
+    [InlineData(-1f, 1.01f, 2f, 1.01f, false)] // just above
+    public void SegmentsOverlapTheRectangleWhereAnyPartOfThemIsInside(float ax, float az, float bx, float bz, bool overlaps)
+    {
+        var rect = new LevelPathController.BlockedCellBounds(0, 0, 0, 0, 0f, 0f, 1f, 1f);
+        Assert.Equal(overlaps, RoutePreviewState.DoesSegmentOverlap(new Vector3(ax, 0f, az), new Vector3(bx, 0f, bz), rect));
+        Assert.Equal(overlaps, RoutePreviewState.DoesSegmentOverlap(new Vector3(bx, 0f, bz), new Vector3(ax, 0f, az), rect));
     }
 }

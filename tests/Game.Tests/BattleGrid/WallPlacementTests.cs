@@ -137,9 +137,9 @@ public class WallPlacementTests
         RouteAssert.SameLiveState(Fresh(Cells(origin, Bar3)), level.Path);
 
         // The next commit hands the follower's previous storage back to staging.
-        Vector3[] followerNodes = level.Path.Followers.GetSlot(walker.Id).Retained.MovementNodes;
+        Vector3[] followerNodes = level.Path.Followers.GetSlot(walker.Id).Live.Route.MovementNodes;
         Assert.True(level.Path.TryPlaceWall(new GridPosition(0, 6), Single, 0));
-        Assert.Same(followerNodes, level.Path.Followers.GetSlot(walker.Id).StagedRetained.MovementNodes);
+        Assert.Same(followerNodes, level.Path.Followers.GetSlot(walker.Id).Staged.Route.MovementNodes);
     }
 
     [Fact]
@@ -155,7 +155,7 @@ public class WallPlacementTests
 
         RouteAssert.SameLiveState(RouteLevel.Loaded(RouteAssert.WithWalls(rows, Cells(origin, Bar3))).Path, level.Path);
         Assert.Equal(level.Path.GetRoute(0).Checkpoints[0], level.Path.GetRoute(2).Checkpoints[0]);
-        for (int slot = 0; slot < 3; slot++) Assert.Equal(1, level.Path.Followers.GetSlot(slot).Retained.CheckpointCount);
+        for (int slot = 0; slot < 3; slot++) Assert.Equal(1, level.Path.Followers.GetSlot(slot).Live.Route.CheckpointCount);
     }
 
     [Fact]
@@ -195,9 +195,9 @@ public class WallPlacementTests
     private static object FollowerState(RouteLevel level, LevelPathFollowerHandle handle)
     {
         LevelPathController.FollowerSlot s = level.Path.Followers.GetSlot(handle.Id);
-        return (s.Retained.MovementNodes, s.Retained.MovementCount, s.Retained.CheckpointCount, s.RuntimePosition,
-            s.TeleportPosition, s.TargetIndex, s.NextCheckpointIndex, s.TargetAnchorIndex, s.ReachedBase, s.TeleportPending,
-            s.RuntimePositionKnown, s.Version, s.SpawnIndex);
+        return (s.Live.Route.MovementNodes, s.Live.Route.MovementCount, s.Live.Route.CheckpointCount, s.Live.RuntimePosition,
+            s.Live.TeleportPosition, s.Live.TargetIndex, s.Live.NextCheckpointIndex, s.TargetAnchorIndex, s.Live.ReachedBase, s.Live.TeleportPending,
+            s.Live.RuntimePositionKnown, s.Version, s.SpawnIndex);
     }
 
     [Fact]
@@ -277,5 +277,55 @@ public class WallPlacementTests
         Assert.True(level.Path.TryPlaceWall(origin, Bar3, 0));
         Assert.Equal(2, state.CandidateStampGeneration);
         RouteAssert.SameLiveState(Fresh(Cells(origin, Bar3)), level.Path);
+    }
+
+    [Fact]
+    public void TheDragCheckAgreesWithAWalkOverTheWholeGridForEveryCell()
+    {
+        int levels = 0;
+        for (int seed = 1; seed < 200 && levels < 6; seed++)
+        {
+            RouteLevel level;
+            try
+            {
+                level = RouteLevel.Loaded(RouteLevel.Random(seed, 12, 16));
+            }
+            catch (InvalidOperationException)
+            {
+                continue; // this seed's walls cut the spawn off already
+            }
+            levels++;
+            AgreesWithWholeGridWalk(level, seed);
+        }
+        Assert.Equal(6, levels);
+    }
+
+    private static void AgreesWithWholeGridWalk(RouteLevel level, int seed)
+    {
+        LevelPathController path = level.Path;
+        GridShape[] shapes = [Single, Bar3, Shape((0, 0), (0, 1), (1, 1))];
+        int refused = 0;
+        for (int y = 0; y < level.Grid.Height; y++)
+        {
+            for (int x = 0; x < level.Grid.Width; x++)
+            {
+                foreach (GridShape shape in shapes)
+                {
+                    var origin = new GridPosition(x, y);
+                    bool answer = path.CanPlaceWall(origin, shape, x & 3);
+                    bool expected = level.Grid.CanPlaceWall(origin, shape, x & 3) && WalkWholeGrid(path, origin, shape, x & 3);
+                    Assert.True(expected == answer, $"seed {seed}: {origin} x{shape.Count} answered {answer}");
+                    if (level.Grid.CanPlaceWall(origin, shape, x & 3) && !answer) refused++;
+                }
+            }
+        }
+        Assert.True(refused > 0, "no wall on free cells was refused, so the cut case went untested");
+    }
+
+    private static bool WalkWholeGrid(LevelPathController path, GridPosition origin, GridShape shape, int turns)
+    {
+        int stamp = path.WallPlacement.NextCandidateBlockStamp(path);
+        path.WallPlacement.MarkCandidateShapeBlocked(path, origin, shape, turns, stamp);
+        return path.TryBuildReachabilityField(stamp) && path.HasReachablePreviewSpawnRouteCheckpoints(stamp);
     }
 }

@@ -234,6 +234,30 @@ public class CheckTests
         game.SetData(typeof(BasicData), basic);
     }
 
+    [Fact]
+    public void AMapLargerThanALevelMayBeIsADataProblemNamingTheLevel()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "bulwark-check-" + Guid.NewGuid().ToString("N"));
+        string maps = Path.Combine(folder, "assets", "Resources", "Locations");
+        Directory.CreateDirectory(maps);
+        try
+        {
+            File.Copy(RepoPaths.GameData, Path.Combine(folder, "gameData.bytes"));
+            File.Copy(RepoPaths.LocData, Path.Combine(folder, "locData.bytes"));
+            MapCommand.WriteMap(Enumerable.Repeat(new string('.', 65), 70).ToArray(), Path.Combine(maps, "Level_03.png"));
+            var error = new StringWriter();
+
+            int code = Program.Run(["check", Path.Combine(folder, "gameData.bytes"), "--root", folder], new StringWriter(), error);
+
+            Assert.Equal(1, code);
+            Assert.Contains("Location pixel map 'Level_03' is 65x70 cells; a level may be at most 64x64.", error.ToString());
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
+
     // The shipped files, edited, written to a scratch folder and checked.
     private static int CheckEdited(Action<GameDataBase, GameDataBase> edit, out string error)
     {

@@ -108,6 +108,29 @@ public class CorruptFileTests
         }
     }
 
+    [Theory]
+    [MemberData(nameof(Files))]
+    public void AFileOrRecordCutShortFailsWithTheSerializersOwnError(string file)
+    {
+        byte[] original = Load(file);
+        for (int cut = 1; cut < Math.Min(original.Length, 400); cut += 7)
+        {
+            var error = Record.Exception(() => GameDataBase.Decode(original.AsMemory(0, original.Length - cut)));
+            Assert.True(error is null or MessagePack.MessagePackSerializationException, $"file cut by {cut}: {error?.GetType().Name}");
+        }
+        var data = GameDataBase.Decode(original);
+        foreach (var (name, payload) in data.Data.ToArray())
+        {
+            if (payload == null || payload.Length < 2) continue;
+            data.Data[name] = payload[..(payload.Length / 2)];
+        }
+        foreach (var read in new Func<object?>[] { () => data.GetData<BasicData>(), () => data.GetData<LevelsData[]>(), () => data.GetData<MobData[]>(), () => data.GetData<LocalizationData[]>() })
+        {
+            var error = Record.Exception(read);
+            Assert.True(error is null or MessagePack.MessagePackSerializationException, $"record cut: {error?.GetType().Name}");
+        }
+    }
+
     // GetData passes decoding errors to its caller by design; what matters is that they are ordinary exceptions.
     private static void ReadEveryTable(GameDataBase data, int i)
     {

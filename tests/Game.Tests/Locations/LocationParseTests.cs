@@ -43,6 +43,26 @@ public class LocationParseTests
         Assert.Empty(controller.Locations);
     }
 
+    [Theory]
+    [InlineData(64, 64, true)]
+    [InlineData(65, 10, false)]
+    [InlineData(10, 300, false)]
+    public void MapsOverSixtyFourCellsASideAreRefusedByName(int width, int height, bool isAllowed)
+    {
+        var rows = Enumerable.Repeat(new string('.', width), height).ToArray();
+        rows[0] = "S" + rows[0][1..];
+        rows[^1] = "BB" + rows[^1][2..];
+        rows[^2] = "BB" + rows[^2][2..];
+        var map = TestMaps.Texture("huge", rows);
+        if (isAllowed)
+        {
+            Assert.Equal(width, LocationController.ParsePixelMap(map).Width);
+            return;
+        }
+        var error = Assert.Throws<InvalidOperationException>(() => LocationController.ParsePixelMap(map));
+        Assert.Equal($"Location pixel map 'huge' is {width}x{height} cells; a level may be at most 64x64.", error.Message);
+    }
+
     [Fact]
     public void RowZeroOfTheRawDataIsTheBottomRowOfTheMap()
     {

@@ -42,34 +42,46 @@ public sealed class SaveSystemTests : SaveFixture
         Assert.Equal(3, Decode<HubSnapshot>(entries[1].Value).CurrentEnergy);
     }
 
-    public static TheoryData<string, Func<byte[], byte[]>> DamagedFiles => new()
+    public static TheoryData<string, Func<byte[], byte[]>, string[]> DamagedFiles => new()
     {
-        { "empty", _ => [] },
-        { "cut inside an entry", good => good[..(good.Length - 7)] },
-        { "cut inside a length", good => good[..6] },
-        { "negative key length", good => Patch(good, 4, -1) },
-        { "oversized value length", good => Patch(good, 4 + 4 + 5, int.MaxValue) },
-        { "count larger than the entries", good => Patch(good, 0, 1_000_000) },
-        { "random bytes", _ => RandomBytes(300) },
-        { "another scramble key", good => Rescramble(good) },
+        { "empty", _ => [], [] },
+        { "cut inside an entry", good => good[..(good.Length - 7)], ["Audio"] },
+        { "cut inside a length", good => good[..6], [] },
+        { "negative key length", good => Patch(good, 4, -1), [] },
+        { "oversized value length", good => Patch(good, 4 + 4 + 5, int.MaxValue), [] },
+        { "count larger than the entries", good => Patch(good, 0, 1_000_000), ["Audio", "HubSnapshot"] },
+        { "random bytes", _ => RandomBytes(300), [] },
+        { "another scramble key", good => Rescramble(good), [] },
+        { "first byte zeroed", good => [0, .. good[1..]], [] },
+        { "an empty table and a stray byte", _ => [0, 0, 0, 0, 0xFF], [] },
+        { "the first key damaged", good => Flip(good, 4 + 4), ["HubSnapshot"] },
     };
 
     [Theory]
     [MemberData(nameof(DamagedFiles))]
-    public void A_damaged_file_gives_an_empty_table_with_one_error_and_the_next_save_is_complete(string damage, Func<byte[], byte[]> spoil)
+    public void ADamagedFileKeepsTheRecordsThatDecodeAndIsKeptAsideBeforeTheNextSave(string damage, Func<byte[], byte[]> spoil, string[] kept)
     {
         WriteFile(SavePath, ("Audio", Encode(new AudioSnapshot { MusicVolume = 0.5f })), ("HubSnapshot", Encode(new HubSnapshot { CurrentEnergy = 9 })));
-        File.WriteAllBytes(SavePath, spoil(File.ReadAllBytes(SavePath)));
+        byte[] damaged = spoil(File.ReadAllBytes(SavePath));
+        File.WriteAllBytes(SavePath, damaged);
 
         SaveSystem.Init(World, Folder);
 
-        Assert.Empty(SaveSystem.StoredKeys);
+        Assert.Equal(kept, SaveSystem.StoredKeys);
         Assert.Equal(1, LogSink.Count(LogLevel.Error));
         Assert.True(LogSink.Contains(LogLevel.Error, "Error loading data: "), damage);
         var owners = RegisterOwners();
-        Assert.Equal(-1, owners.Hub.Data.CurrentEnergy);
-        SaveSystem.SaveSync();
-        Assert.Equal(OWNER_KEYS, ReadBack(SavePath).Select(e => e.Key));
+        Assert.Equal(kept.Contains("HubSnapshot") ? 9 : -1, owners.Hub.Data.CurrentEnergy);
+
+        Assert.True(SaveSystem.SaveSync());
+        string bad = Path.Combine(Folder, SaveSystem.DAMAGED_FILE_NAME);
+        Assert.Equal(damaged, File.ReadAllBytes(bad));
+        Assert.Equal(OWNER_KEYS.Order(), ReadBack(SavePath).Select(e => e.Key).Order());
+
+        // Only the first save after the damaged load keeps a copy.
+        File.Delete(bad);
+        Assert.True(SaveSystem.SaveSync());
+        Assert.False(File.Exists(bad));
     }
 
     [Theory]
@@ -283,6 +295,13 @@ public sealed class SaveSystemTests : SaveFixture
     {
         var copy = data.ToArray();
         System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(copy.AsSpan(offset), value);
+        return copy;
+    }
+
+    private static byte[] Flip(byte[] data, int offset)
+    {
+        var copy = data.ToArray();
+        copy[offset] ^= 0x80; // a UTF-8 lead byte turned into a stray continuation byte
         return copy;
     }
 

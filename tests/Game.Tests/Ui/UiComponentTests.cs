@@ -170,6 +170,30 @@ public sealed class UiComponentTests : IDisposable
         Assert.True(icon.SceneObject.ActiveSelf);
     }
 
+    [Fact]
+    public void AScrollViewReportsEveryFrameAfterItHasMovedItsContent()
+    {
+        var host = new Bulwark.Engine.Hosting.HeadlessHost(_world);
+        var viewport = UiBuilder.Rect(_canvas, "Viewport", UiBuilder.Centre, Vector2.Zero, new Vector2(400f, 400f));
+        var content = UiBuilder.Rect(viewport.SceneObject, "Content", new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(400f, 1600f));
+        var scroll = viewport.SceneObject.AddComponent<ScrollRect>();
+        scroll.Content = content;
+        scroll.Viewport = viewport;
+        scroll.Horizontal = false;
+        var events = viewport.SceneObject.AddComponent<EventsScrollRect>();
+        var seen = new List<float>();
+        events.OnScrollRectLateUpdate.AddListener(() => seen.Add(content.AnchoredPosition.Y));
+        host.RunFrame();
+        scroll.Velocity = new Vector2(0f, 900f);
+
+        host.RunFrame();
+
+        Assert.Equal(2, seen.Count);
+        // The report of the moving frame already sees the content where the scroll view put it.
+        Assert.True(seen[1] > seen[0]);
+        Assert.Equal(content.AnchoredPosition.Y, seen[1]);
+    }
+
     private static Color ColourAt(UiMesh mesh, Vector2 corner)
     {
         var vertices = mesh.Vertices;

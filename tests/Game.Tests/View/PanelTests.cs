@@ -230,4 +230,25 @@ public sealed class PanelTests : IDisposable
         dark.Close();
         Assert.False(backdrop.ActiveSelf);
     }
+
+    [Fact]
+    public void EscClosesOnlyTheTopPanel()
+    {
+        new SceneObject("Back").AddComponent<PanelBackButton>();
+        var a = Panel("a", replaceOthers: false);
+        var b = Panel("b", replaceOthers: false);
+        a.Open();
+        b.Open();
+
+        _host.Input.SetKey(Bulwark.Engine.Input.Key.Escape, true);
+        _host.RunFrames(3);
+
+        Assert.False(b.IsOpen);
+        Assert.True(a.IsOpen);
+        _host.Input.SetKey(Bulwark.Engine.Input.Key.Escape, false);
+        _host.RunFrame();
+        _host.Input.SetKey(Bulwark.Engine.Input.Key.Escape, true);
+        _host.RunFrame();
+        Assert.False(PanelManager.IsAnyPanelOpen);
+    }
 }

@@ -1,9 +1,284 @@
 using System.Numerics;
+using static Bulwark.Game.BattleGrid.LevelPathController;
 
 namespace Bulwark.Game.BattleGrid;
 
-public sealed partial class LevelPathController
+/// <summary>
+/// The fine navigation grid of one level: node positions, neighbours and diagonal gates, the cell mapping, the
+/// permanent blocking and the route targets around the base; with the clearance tests and the searches for route
+/// starts and chase anchors. Built by the level load; only walls placed since add blocking.
+/// </summary>
+internal sealed class NavGrid
 {
+    private readonly WallPlacementState _candidates;
+
+    private int _width;
+    private int _height;
+    private int _cellCount;
+    private float _tileSize;
+    private float _tileSizeInverse;
+    private int _navWidth;
+    private int _navHeight;
+    private int _navCellCount;
+    private float _navOriginX;
+    private float _navOriginY;
+    private float _navOriginZ;
+    private float _navStep;
+    private float _navStepInverse;
+    private float _gridMinX;
+    private float _gridMinZ;
+    private float _gridMaxX;
+    private float _gridMaxZ;
+    private Vector3[] _navPositions = [];
+    private int[] _navXCoordinates = [];
+    private int[] _navYCoordinates = [];
+    private int[] _neighbourIndices = [];
+    private int[] _diagonalGateAIndices = [];
+    private int[] _diagonalGateBIndices = [];
+    private bool[] _blocked = [];
+    private bool[] _blockedCells = [];
+    // Cells with a permanently blocked cell among themselves and their neighbours; elsewhere a point is clear at once.
+    private bool[] _blockedNear = [];
+    private BlockedCellBounds[] _blockedCellBounds = [];
+    private RouteTarget[] _routeTargets = [];
+    private int _routeTargetCount;
+    // Advanced whenever the permanent blocking changes, so answers remembered under it can tell they are stale.
+    private int _blockingEpoch;
+
+    /// <summary>candidates: the stamps of walls not yet placed, which every blocking test also consults.</summary>
+    public NavGrid(WallPlacementState candidates)
+    {
+        _candidates = candidates;
+    }
+
+    /// <summary>The routing code takes the grid; tests and tools may hand it the controller that owns it.</summary>
+    public static implicit operator NavGrid(LevelPathController path) => path.Nav;
+
+    public int Width => _width;
+    public int Height => _height;
+    public int CellCount => _cellCount;
+    public float TileSize => _tileSize;
+    public float TileSizeInverse => _tileSizeInverse;
+    public int NavWidth => _navWidth;
+    public int NavHeight => _navHeight;
+    public int NavCellCount => _navCellCount;
+    public float NavStep => _navStep;
+    public float NavStepInverse => _navStepInverse;
+    public int BlockingEpoch => _blockingEpoch;
+    public int RouteTargetCount => _routeTargetCount;
+    public Vector3[] Positions => _navPositions;
+    public int[] XCoordinates => _navXCoordinates;
+    public int[] YCoordinates => _navYCoordinates;
+    public int[] NeighbourIndices => _neighbourIndices;
+    public int[] DiagonalGateAIndices => _diagonalGateAIndices;
+    public int[] DiagonalGateBIndices => _diagonalGateBIndices;
+    public bool[] Blocked => _blocked;
+    public BlockedCellBounds[] CellBounds => _blockedCellBounds;
+    public RouteTarget[] RouteTargets => _routeTargets;
+    public int[] CandidateBlockedNodes => _candidates.CandidateBlockedNodes;
+
+    private static readonly int[] DirectionDx = [0, 1, 1, 1, 0, -1, -1, -1];
+    private static readonly int[] DirectionDy = [1, 1, 0, -1, -1, -1, 0, 1];
+
+    /// <summary>Sizes and lays out the grid for a W x H cell grid and clears all blocking. Arrays only grow.</summary>
+    public void Build(int width, int height, float tileSize, Vector3 origin)
+    {
+        _width = width;
+        _height = height;
+        _cellCount = width * height;
+        _navWidth = NAV_DENSITY * width - (NAV_DENSITY - 1);
+        _navHeight = NAV_DENSITY * height - (NAV_DENSITY - 1);
+        _navCellCount = _navWidth * _navHeight;
+        _blockingEpoch++;
+
+        _tileSize = tileSize;
+        _tileSizeInverse = 1f / tileSize;
+        _navOriginX = origin.X;
+        _navOriginY = origin.Y;
+        _navOriginZ = origin.Z;
+        _navStep = tileSize / NAV_DENSITY;
+        _navStepInverse = 1f / _navStep;
+        _gridMinX = origin.X - tileSize * 0.5f;
+        _gridMinZ = origin.Z - tileSize * 0.5f;
+        _gridMaxX = origin.X + (width - 0.5f) * tileSize;
+        _gridMaxZ = origin.Z + (height - 0.5f) * tileSize;
+
+        int n = _navCellCount;
+        RouteArrays.EnsureCapacity(ref _navPositions, n);
+        RouteArrays.EnsureCapacity(ref _navXCoordinates, n);
+        RouteArrays.EnsureCapacity(ref _navYCoordinates, n);
+        RouteArrays.EnsureCapacity(ref _neighbourIndices, n * DIRECTION_COUNT);
+        RouteArrays.EnsureCapacity(ref _diagonalGateAIndices, n * DIRECTION_COUNT);
+        RouteArrays.EnsureCapacity(ref _diagonalGateBIndices, n * DIRECTION_COUNT);
+        RouteArrays.EnsureCapacity(ref _blocked, n);
+        RouteArrays.EnsureCapacity(ref _blockedCells, _cellCount);
+        RouteArrays.EnsureCapacity(ref _blockedNear, _cellCount);
+        RouteArrays.EnsureCapacity(ref _blockedCellBounds, _cellCount);
+        RouteArrays.EnsureCapacity(ref _routeTargets, _cellCount);
+
+        Array.Clear(_blocked, 0, n);
+        Array.Clear(_blockedCells, 0, _cellCount);
+        Array.Clear(_blockedNear, 0, _cellCount);
+        _routeTargetCount = 0;
+
+        BuildBlockedCellBounds();
+        BuildNavNodes();
+    }
+
+    private void BuildBlockedCellBounds()
+    {
+        float clearance = NAV_CLEARANCE_FRACTION * _tileSize;
+        for (int y = 0; y < _height; y++)
+        {
+            for (int x = 0; x < _width; x++)
+            {
+                float minX = _navOriginX + (x - 0.5f) * _tileSize - clearance;
+                float maxX = _navOriginX + (x + 0.5f) * _tileSize + clearance;
+                float minZ = _navOriginZ + (y - 0.5f) * _tileSize - clearance;
+                float maxZ = _navOriginZ + (y + 0.5f) * _tileSize + clearance;
+                int minNavX = Math.Max(0, (int)MathF.Ceiling((minX - _navOriginX) / _navStep));
+                int minNavY = Math.Max(0, (int)MathF.Ceiling((minZ - _navOriginZ) / _navStep));
+                int maxNavX = Math.Min(_navWidth - 1, (int)MathF.Floor((maxX - _navOriginX) / _navStep));
+                int maxNavY = Math.Min(_navHeight - 1, (int)MathF.Floor((maxZ - _navOriginZ) / _navStep));
+                _blockedCellBounds[x + y * _width] = new BlockedCellBounds(minNavX, minNavY, maxNavX, maxNavY, minX, minZ, maxX, maxZ);
+            }
+        }
+    }
+
+    private void BuildNavNodes()
+    {
+        int n = _navCellCount;
+        for (int y = 0; y < _navHeight; y++)
+        {
+            for (int x = 0; x < _navWidth; x++)
+            {
+                int node = x + y * _navWidth;
+                _navXCoordinates[node] = x;
+                _navYCoordinates[node] = y;
+                _navPositions[node] = new Vector3(_navOriginX + x * _navStep, _navOriginY, _navOriginZ + y * _navStep);
+                int entry = node * DIRECTION_COUNT;
+                for (int d = 0; d < DIRECTION_COUNT; d++)
+                {
+                    int nx = x + DirectionDx[d];
+                    int ny = y + DirectionDy[d];
+                    if (nx < 0 || ny < 0 || nx >= _navWidth || ny >= _navHeight)
+                    {
+                        _neighbourIndices[entry + d] = UNSET_INDEX;
+                        _diagonalGateAIndices[entry + d] = UNSET_INDEX;
+                        _diagonalGateBIndices[entry + d] = UNSET_INDEX;
+                        continue;
+                    }
+                    _neighbourIndices[entry + d] = nx + ny * _navWidth;
+                    if ((d & 1) == 0)
+                    {
+                        _diagonalGateAIndices[entry + d] = UNSET_INDEX;
+                        _diagonalGateBIndices[entry + d] = UNSET_INDEX;
+                        continue;
+                    }
+                    int gateA = nx + y * _navWidth;
+                    int gateB = x + ny * _navWidth;
+                    _diagonalGateAIndices[entry + d] = (uint)gateA < (uint)n ? gateA : UNSET_INDEX;
+                    _diagonalGateBIndices[entry + d] = (uint)gateB < (uint)n ? gateB : UNSET_INDEX;
+                }
+            }
+        }
+    }
+
+    // ---- blocking ----
+
+    internal void MarkPermanentBlockedCell(int x, int y)
+    {
+        _blockingEpoch++;
+        int cell = x + y * _width;
+        _blockedCells[cell] = true;
+        MarkCellNeighbourhood(_blockedNear, x, y);
+        BlockedCellBounds bounds = _blockedCellBounds[cell];
+        for (int ny = bounds.MinNavY; ny <= bounds.MaxNavY; ny++)
+        {
+            int row = ny * _navWidth;
+            for (int nx = bounds.MinNavX; nx <= bounds.MaxNavX; nx++) _blocked[row + nx] = true;
+        }
+    }
+
+    /// <summary>Flags the cell and its eight neighbours: a point in any of them may fall inside the cell's grown bounds.</summary>
+    internal void MarkCellNeighbourhood(bool[] near, int x, int y)
+    {
+        int minX = Math.Max(0, x - 1);
+        int maxX = Math.Min(_width - 1, x + 1);
+        int maxY = Math.Min(_height - 1, y + 1);
+        for (int ny = Math.Max(0, y - 1); ny <= maxY; ny++)
+        {
+            int row = ny * _width;
+            for (int nx = minX; nx <= maxX; nx++) near[row + nx] = true;
+        }
+    }
+
+    internal bool IsNavBlocked(int node, int candidateStamp) =>
+        _blocked[node] || _candidates.IsCandidateNavBlocked(node, candidateStamp);
+
+    internal bool IsGridCellBlocked(int cell, int candidateStamp) =>
+        _blockedCells[cell] || _candidates.IsCandidateGridCellBlocked(cell, candidateStamp);
+
+    internal bool IsInsideBlockedCellBounds(Vector3 position, int cell)
+    {
+        BlockedCellBounds b = _blockedCellBounds[cell];
+        return position.X >= b.MinX && position.X <= b.MaxX && position.Z >= b.MinZ && position.Z <= b.MaxZ;
+    }
+
+    internal BlockedCellBounds GetBlockedCellBounds(int cell) => _blockedCellBounds[cell];
+
+    // ---- indices and positions ----
+
+    internal int GetNavIndex(int x, int y) => x + y * _navWidth;
+
+    internal int GetGridCellIndex(int x, int y) => x + y * _width;
+
+    internal int GetGridNavIndex(GridPosition cell) => NAV_DENSITY * cell.Y * _navWidth + NAV_DENSITY * cell.X;
+
+    /// <summary>Neighbour of a node in a direction, or -1; entry is node * 8 + direction.</summary>
+    internal int GetNeighbourIndex(int entry) => _neighbourIndices[entry];
+
+    internal Vector3 GetNavLocalPosition(int node) => _navPositions[node];
+
+    internal int GetNavX(int node) => _navXCoordinates[node];
+
+    internal int GetNavY(int node) => _navYCoordinates[node];
+
+    internal Vector3 GetGridLocalPosition(GridPosition cell) =>
+        new(_navOriginX + cell.X * _tileSize, _navOriginY, _navOriginZ + cell.Y * _tileSize);
+
+    internal void AddRouteTarget(int node, int ring) => _routeTargets[_routeTargetCount++] = new RouteTarget(node, ring);
+
+    internal void MarkPermanentBlockedShape(GridPosition origin, GridShape shape, int clockwiseTurns)
+    {
+        for (int i = 0; i < shape.Count; i++)
+        {
+            GridPosition offset = shape.GetOffset(i, clockwiseTurns);
+            int x = origin.X + offset.X;
+            int y = origin.Y + offset.Y;
+            if ((uint)x < (uint)_width && (uint)y < (uint)_height) MarkPermanentBlockedCell(x, y);
+        }
+    }
+
+    /// <summary>Free cell centres around the base, by ring and within a ring anticlockwise from its lower-left corner.</summary>
+    public void BuildRouteTargetIndices(GridRect baseArea)
+    {
+        _routeTargetCount = 0;
+        int maxRing = GridRectRings.GetMaxRing(baseArea, _width, _height);
+        for (int ring = 1; ring <= maxRing; ring++)
+        {
+            int count = GridRectRings.GetRingCellCount(baseArea, ring);
+            for (int i = 0; i < count; i++)
+            {
+                if (!GridRectRings.TryGetRingCell(baseArea, ring, i, out GridPosition cell)) continue;
+                if ((uint)cell.X >= (uint)_width || (uint)cell.Y >= (uint)_height) continue;
+                int node = GetGridNavIndex(cell);
+                if (_blocked[node]) continue;
+                AddRouteTarget(node, ring);
+            }
+        }
+    }
+
     // Squared distances closer than this count as equal in the nearest-node searches.
     private const float NEAREST_SCORE_TOLERANCE = 0.01f;
 
@@ -52,7 +327,7 @@ public sealed partial class LevelPathController
     {
         if (!TryGetNearestGridCoords(p, out int cx, out int cy)) return false;
         int nearest = cx + cy * _width;
-        if (!_blockedNear[nearest] && _wallPlacementState.IsCandidateNeighbourhoodFree(nearest, candidateStamp)) return true;
+        if (!_blockedNear[nearest] && _candidates.IsCandidateNeighbourhoodFree(nearest, candidateStamp)) return true;
         int minX = Math.Max(0, cx - 1);
         int maxX = Math.Min(_width - 1, cx + 1);
         int minY = Math.Max(0, cy - 1);
