@@ -37,7 +37,12 @@ internal static class DesktopScenes
         scenes.Add(RoutePreviewScene.NAME, scene => RoutePreviewScene.Build(scene, level, true));
         scenes.Add(RoutePreviewScene.CURRENT_NAME, scene => RoutePreviewScene.Build(scene, level, false));
         if (dataFolder != null) scenes.Add(PanelsScene.NAME, scene => PanelsScene.Build(scene, dataFolder, platform));
+        scenes.Add(MobsScene.NAME, scene => MobsScene.Build(scene, level));
+        scenes.Add(SiegeScene.NAME, scene => SiegeScene.Build(scene, level));
+        scenes.Add(TowersScene.NAME, TowersScene.Build);
+        scenes.Add(TowerGalleryScene.NAME, TowerGalleryScene.Build);
         scenes.Add(HeroScene.NAME, HeroScene.Build);
+        scenes.Add(RewardScene.NAME, RewardScene.Build);
         return scenes;
     }
 }

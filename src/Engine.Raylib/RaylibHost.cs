@@ -62,7 +62,9 @@ public sealed class RaylibHost
                 focused = nowFocused;
 
                 BeginDrawing();
-                _world.Step(frame == 0 ? 0.0 : GetFrameTime());
+                // A capture run steps a fixed 1/frame-rate, so its picture does not depend on how fast the machine is.
+                double step = screenshotPath != null ? 1.0 / Math.Max(1, _world.TargetFrameRate) : GetFrameTime();
+                _world.Step(frame == 0 ? 0.0 : step);
                 frame++;
                 bool last = frames.HasValue && frame >= frames.Value;
                 if (last && screenshotPath != null) ok = Capture(screenshotPath);

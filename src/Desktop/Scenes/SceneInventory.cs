@@ -7,11 +7,11 @@ namespace Bulwark.Desktop.Scenes;
 /// Stands in for the inventory panel in the visual scenes until the game has one: it offers the seven tetromino
 /// letters to the reward choice and keeps what is picked.
 /// </summary>
-public sealed class SceneInventory : IAvailableBlocks, IAddItems, IBottomPanelView
+public sealed class SceneInventory : Component, IAvailableBlocks, IAddItems, IBottomPanelView
 {
     private static readonly string[] Letters = ["O", "I", "T", "L", "J", "S", "Z"];
-    private readonly List<string> _added = new();
-    private BottomPanelView? _view;
+    [NonSerialized] private readonly List<string> _added = new();
+    [NonSerialized] private BottomPanelView? _view;
 
     public string[] GetAvailableBlocks() => (string[])Letters.Clone();
 

@@ -23,6 +23,7 @@ public sealed class BaseController : IInitializable, ITickable, ILateTickable, I
 {
     public const float FTUE_BASE_MIN_HP = 10f;
     public const float HIT_FLASH_SECONDS = 0.1f;
+    private const string PLINTH_NAME = "Plinth";
 
     public event Action? OnDead;
 
@@ -107,7 +108,9 @@ public sealed class BaseController : IInitializable, ITickable, ILateTickable, I
     {
         SetFlash(false);
         var view = runtimeRoot.SceneObject.GetComponentInChildren<LocationBaseView>();
-        _keepRenderers = view != null ? view.GetComponentsInChildren<Renderer>() : [];
+        // The keep and its dome flash; the plinth stays, so the base still reads as the base under a crowd.
+        var renderers = view != null ? view.GetComponentsInChildren<Renderer>() : [];
+        _keepRenderers = Array.FindAll(renderers, r => r.SceneObject.Name != PLINTH_NAME);
     }
 
     private void EnsureHPBar()

@@ -35,7 +35,7 @@ public sealed partial class LootController : IInitializable, ITickable, ILevelLo
     [Inject] private ILocationRuntimeProvider _locationRuntimeProvider = null!;
     [Inject] private World _world = null!;
     [Inject] private Clock _clock = null!;
-    [LateInject] private IOneOfThreeCollect? _oneOfThreeCollect = null;
+    [Inject] private IOneOfThreeCollect _oneOfThreeCollect = null!;
 
     private readonly List<ActiveLoot> _activeLoot = new(64);
     private PrefabPool<LootView>? _chestPool;
@@ -178,7 +178,7 @@ public sealed partial class LootController : IInitializable, ITickable, ILevelLo
         PoolOf(loot.View.LootType)?.Return(loot.Index);
         PlayPop(loot.View.LootType, position);
         if (loot.View.LootType == LootType.XPSphere) _heroXP.CollectXP(loot.Count);
-        else _oneOfThreeCollect?.Collect(MOB_CHEST_ID);
+        else _oneOfThreeCollect.Collect(MOB_CHEST_ID);
     }
 
     // A few pops are reused in turn: a pop lasts less than the time the hero needs to pick up as many pieces.

@@ -35,15 +35,15 @@ public sealed partial class OneOfThreeController : IInitializable, ITickable, IL
 
     [Inject] private GameRandom _random = null!;
     [Inject] private ILocationRuntimeProvider _locationRuntimeProvider = null!;
-    [LateInject] private IAvailableTowers? _availableTowersProvider = null;
-    [LateInject] private ITowersData? _towersDataProvider = null;
+    [Inject] private IAvailableTowers _availableTowersProvider = null!;
+    [Inject] private ITowersData _towersDataProvider = null!;
     [LateInject] private IAvailableBlocks? _availableBlocksProvider = null;
-    [LateInject] private ITime? _time = null;
+    [Inject] private ITime _time = null!;
     [LateInject] private IAddItems? _addItems = null;
     [LateInject] private IBottomPanelView? _bottomPanelView = null;
-    [LateInject] private IGameplayAudio? _gameplayAudio = null;
+    [Inject] private IGameplayAudio _gameplayAudio = null!;
     [LateInject] private ITutorialState? _tutorialState = null;
-    [LateInject] private MainCanvasView? _mainCanvas = null;
+    [Inject] private MainCanvasView _mainCanvas = null!;
 
     private readonly ChoiceData[] _tmpChoiceDatas = new ChoiceData[CHOICE_COUNT];
     private readonly OneOfThreeItemData[] _tmpItemDatas = new OneOfThreeItemData[CHOICE_COUNT];
@@ -89,7 +89,7 @@ public sealed partial class OneOfThreeController : IInitializable, ITickable, IL
     {
         _commonSprites = ResourcesLoader.LoadCommonIcons<CommonIcons>().Icons;
         var template = ResourcesLoader.LoadOneOfThreeWindow<OneOfThreeWindow>();
-        _window = SceneObject.Instantiate(template, _mainCanvas?.SafeAreaParent);
+        _window = SceneObject.Instantiate(template, _mainCanvas.SafeAreaParent);
         _window.SceneObject.Name = "OneOfThreeWindow";
         _window.Hide();
         _window.Init(OnClick, OnReroll);
@@ -108,7 +108,7 @@ public sealed partial class OneOfThreeController : IInitializable, ITickable, IL
 
     public void LevelLoaded()
     {
-        _availableTowers = _availableTowersProvider?.GetAvailableTowers() ?? [];
+        _availableTowers = _availableTowersProvider.GetAvailableTowers();
         _availableBlocks = _availableBlocksProvider?.GetAvailableBlocks() ?? [];
         _levelActive = true;
         var tutorial = _tutorialState;
@@ -147,14 +147,14 @@ public sealed partial class OneOfThreeController : IInitializable, ITickable, IL
         if (!TryRollHead()) return;
         _showing = true;
         ShowCards();
-        _gameplayAudio?.PlayOneOfThreeLevelUp();
+        _gameplayAudio.PlayOneOfThreeLevelUp();
         _window?.Show();
         if (IsFirstTutorialRunning()) _bottomPanelView?.BottomPanelView.SetInventoryVisible(false);
         else _bottomPanelView?.ShowBottomPanel(false);
-        _mainCanvas?.HideJoystick();
+        _mainCanvas.HideJoystick();
         if (!_hasRewardPause)
         {
-            _time?.Pause(TimePauseOwner.Reward);
+            _time.Pause(TimePauseOwner.Reward);
             _hasRewardPause = true;
         }
     }
@@ -178,7 +178,7 @@ public sealed partial class OneOfThreeController : IInitializable, ITickable, IL
 
     private void OnClick(string id)
     {
-        _gameplayAudio?.PlayOneOfThreeCardSelect();
+        _gameplayAudio.PlayOneOfThreeCardSelect();
         _addItems?.AddItem(id);
         _tutorialForcedChoiceId = "";
         _tutorialForcedChoiceType = ChestLootType.None;
@@ -190,7 +190,7 @@ public sealed partial class OneOfThreeController : IInitializable, ITickable, IL
         {
             if (!TryRollHead()) continue;
             ShowCards();
-            _gameplayAudio?.PlayOneOfThreeLevelUp();
+            _gameplayAudio.PlayOneOfThreeLevelUp();
             return;
         }
         CloseWindow();
@@ -209,7 +209,7 @@ public sealed partial class OneOfThreeController : IInitializable, ITickable, IL
         _bottomPanelView?.ShowBottomPanel(true);
         if (_hasRewardPause)
         {
-            _time?.Resume(TimePauseOwner.Reward);
+            _time.Resume(TimePauseOwner.Reward);
             _hasRewardPause = false;
         }
         _showing = false;
@@ -277,7 +277,7 @@ public sealed partial class OneOfThreeController : IInitializable, ITickable, IL
 
     private int TowerCellCount(string id)
     {
-        var towers = _towersDataProvider?.TowersData;
+        var towers = _towersDataProvider.TowersData;
         if (towers == null) return 0;
         for (int i = 0; i < towers.Length; i++)
         {

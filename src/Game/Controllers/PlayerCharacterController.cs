@@ -36,7 +36,7 @@ public sealed partial class PlayerCharacterController : IInitializable, ITickabl
     [Inject] private Clock _clock = null!;
     [Inject] private ICamera _camera = null!;
     [Inject] private MainCanvasView _mainCanvas = null!;
-    [LateInject] private IOneOfThreeCollect? _oneOfThreeCollect = null;
+    [Inject] private IOneOfThreeCollect _oneOfThreeCollect = null!;
     [Inject] private IGameplayAudio _gameplayAudio = null!;
 
     private PlayerCharacterView? _characterView;

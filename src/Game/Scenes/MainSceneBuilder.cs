@@ -36,11 +36,8 @@ public sealed partial class MainSceneBuilder : ISceneBuilder
     /// <summary>Adjusts the root before it starts: tests swap collaborators for doubles here.</summary>
     internal Action<GameLifetimeScope>? ConfigureScope { get; init; }
 
-    /// <summary>
-    /// Collaborators registered after the game's controllers, each only while no controller of the game serves its
-    /// first interface yet: visual scenes stand in for parts of the battle that are not built.
-    /// </summary>
-    public IReadOnlyList<Type> StandIns { get; init; } = [];
+    /// <summary>Scene components registered as themselves and their interfaces: a visual scene's stand-ins.</summary>
+    public Component[] SceneInstances { get; init; } = [];
 
     public void Build(Scene scene)
     {
@@ -60,24 +57,10 @@ public sealed partial class MainSceneBuilder : ISceneBuilder
         root.AddComponent<PanelBackButton>();
         var holders = new SceneObject("InjectionHolders", root);
         var holder = holders.AddComponent<InjectionGOHolder>();
-        holder.Children = [views.TopPanel];
+        holder.Children = [views.TopPanel, .. SceneInstances];
         scope._injectionGOHolders = [holder];
         views.Activate();
-        AddStandIns(scope);
         ConfigureScope?.Invoke(scope);
         root.SetActive(true);
-    }
-
-    private void AddStandIns(GameLifetimeScope scope)
-    {
-        if (StandIns.Count == 0) return;
-        var types = new List<Type>(scope.ControllerTypes);
-        foreach (var standIn in StandIns)
-        {
-            var served = standIn.GetInterfaces();
-            if (served.Length == 0 || types.Exists(t => served[0].IsAssignableFrom(t))) continue;
-            types.Add(standIn);
-        }
-        scope.ControllerTypes = types;
     }
 }

@@ -12,14 +12,14 @@ namespace Bulwark.Game.Templates;
 public static class HPBarTemplates
 {
     public const float WIDTH = 160f;
-    public const float HEIGHT = 26f;
+    public const float HEIGHT = 30f;
     public static readonly Color BaseFill = Color.FromHex("#E5383B");
     public static readonly Color HeroFill = Color.FromHex("#3FC1F0");
     public static readonly Color DelayedFill = Color.FromHex("#F6E3C8");
     public static readonly Color Frame = Color.FromHex("#1B1F24");
 
     /// <summary>World units above the keep's centre where the base bar floats.</summary>
-    public const float BASE_Y_OFFSET = 2.3f;
+    public const float BASE_Y_OFFSET = 2.6f;
     public const float BASE_Z_OFFSET = 0.2f;
 
     public static void RegisterBase() => Resources.Register(ResourcesLoader.BASE_HP_BAR_VIEW, Create("BaseHPBarView", BaseFill, BASE_Y_OFFSET, BASE_Z_OFFSET));
@@ -40,9 +40,9 @@ public static class HPBarTemplates
         var delayed = Fill(frame, "Delayed", rounded, DelayedFill);
         var fill = Fill(frame, "Fill", rounded, fillColor);
 
-        var label = Child(root, "Value", new Vector2(0f, 16f), new Vector2(WIDTH, 30f));
+        var label = Child(root, "Value", new Vector2(0f, 22f), new Vector2(WIDTH + 40f, 40f));
         var text = label.AddComponent<Text>();
-        text.FontSize = 24;
+        text.FontSize = 34;
         text.Color = Color.White;
         text.Alignment = TextAnchor.MiddleCenter;
         text.RaycastTarget = false;

@@ -23,7 +23,7 @@ public static class HeroTemplates
     private const float RUN_FPS = 10f;
     private const float ATTACK_FPS = 12f;
     private const float RESPAWN_FPS = 10f;
-    private const float SLASH_FPS = 14f;
+    private const float SLASH_FPS = 16f;
 
     public static void RegisterAll()
     {
@@ -62,10 +62,10 @@ public static class HeroTemplates
         slashRoot.Transform.LocalPosition = new Vector3(0f, SHOOT_HEIGHT, 0f);
         var slash = new SceneObject("Slash", slashRoot);
         slash.Transform.LocalPosition = new Vector3(0f, 0.32f, DEPTH_TOWARD_CAMERA + 0.05f);
-        slash.AddComponent<SpriteRenderer>().Sprite = HeroArt.Slash[^1];
+        slash.AddComponent<SpriteRenderer>().Sprite = HeroArt.Slash[0];
         var slashAnimator = slash.AddComponent<Animator>();
         slashAnimator.AddState("slash", new AnimationClip("Hero slash", HeroArt.Slash.Length / SLASH_FPS, loop: false).WithFrames(HeroArt.Slash, SLASH_FPS));
-        slashAnimator.Play("slash", 1f);
+        slashAnimator.Play("slash", 0f);
 
         var shoot = new SceneObject("ShootPoint", root);
         shoot.Transform.LocalPosition = new Vector3(0f, SHOOT_HEIGHT, 0f);

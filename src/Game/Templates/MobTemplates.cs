@@ -16,12 +16,12 @@ namespace Bulwark.Game.Templates;
 /// </summary>
 public static class MobTemplates
 {
-    public const float PIXELS_PER_UNIT = 128f;
+    public const float PIXELS_PER_UNIT = 96f;
     public const float FEET_Y = -0.2f;
     public const float WALK_CYCLE_SECONDS = 0.5f;
     public const int LEG_FRAMES = 4;
-    public const float HP_BAR_WIDTH = 0.56f;
-    public const float HP_BAR_HEIGHT = 0.085f;
+    public const float HP_BAR_WIDTH = 0.62f;
+    public const float HP_BAR_HEIGHT = 0.1f;
     public static readonly Color HpFillColor = Color.FromHex("#E5383B");
     public static readonly Color HpFrameColor = Color.FromHex("#1B1F24");
 
@@ -59,7 +59,7 @@ public static class MobTemplates
             _hpFrame = Sprite.Create(ShapeTextures.RoundedRect("MobHpFrame", 80, 14, 5f, HpFrameColor, Color.Black, 1.5f), PIXELS_PER_UNIT);
             _hpFill = new Sprite("MobHpFill", ShapeTextures.RoundedRect("MobHpFillTex", 16, 10, 2f, HpFillColor, HpFillColor, 0f),
                 new Vector4(0, 0, 16, 10), new Vector2(0f, 0.5f), PIXELS_PER_UNIT);
-            _ring = Sprite.Create(ShapeTextures.Ring("MobDeathRing", 96, 6f, Color.White, Color.White, 0f), PIXELS_PER_UNIT);
+            _ring = Sprite.Create(ShapeTextures.Ring("MobDeathRing", 96, 9f, Color.White, Color.White, 0f), PIXELS_PER_UNIT);
             _chip = Sprite.Create(ShapeTextures.Circle("MobDeathChip", 16, Color.White, Color.White, 0f), PIXELS_PER_UNIT);
             var all = MobKind.All;
             var art = new MobArt[all.Count];
@@ -157,7 +157,7 @@ public static class MobTemplates
         chips.MaxParticles = 16;
         chips.StartLifetime = new ValueRange(0.35f, 0.55f);
         chips.StartSpeed = new ValueRange(1.2f, 2.4f);
-        chips.StartSize = new ValueRange(0.06f * kind.Scale, 0.12f * kind.Scale);
+        chips.StartSize = new ValueRange(0.1f * kind.Scale, 0.18f * kind.Scale);
         chips.Shape = ParticleShape.Sphere;
         chips.ShapeRadius = 0.1f;
         chips.GravityModifier = 0.6f;
@@ -167,7 +167,7 @@ public static class MobTemplates
         var ring = AddSprite(root, "Ring", _ring!, new Vector3(0f, 0.1f, 0f), 7);
         burst._chips = chips;
         burst._ring = ring;
-        burst._ringColor = kind.Accent;
+        burst._ringColor = Color.Lerp(kind.Main, kind.Accent, 0.35f);
         burst._ringStartScale = 0.3f * kind.Scale;
         burst._ringEndScale = 1.2f * kind.Scale;
         root.SetActive(false);

@@ -23,7 +23,7 @@ public sealed class MobDeathBurst : Component
     public void Play(Vector3 worldPosition, Transform? cameraTransform)
     {
         Transform.Position = worldPosition;
-        if (cameraTransform != null) Transform.Rotation = Engine.Mathematics.MathX.LookRotation(-cameraTransform.Forward, cameraTransform.Up);
+        if (cameraTransform != null) Transform.Rotation = Engine.Mathematics.MathX.LookRotation(cameraTransform.Forward, cameraTransform.Up);
         _elapsed = 0f;
         SceneObject.SetActive(true);
         _chips?.Clear();

@@ -90,7 +90,8 @@ public sealed class MobView : Component
     public void FaceCamera(Transform cameraTransform)
     {
         EnsureLoaded();
-        _transform!.Rotation = MathX.LookRotation(-cameraTransform.Forward, cameraTransform.Up);
+        // Along the camera's forward, so local +X stays screen right and the left-facing art faces left.
+        _transform!.Rotation = MathX.LookRotation(cameraTransform.Forward, cameraTransform.Up);
     }
 
     // ---- HP bar ----

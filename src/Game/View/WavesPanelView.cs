@@ -15,7 +15,9 @@ public sealed class WavesPanelView : Component
 
     public void SetWaves(int currentWave, int maxWave)
     {
-        if (_wavesText != null) _wavesText.Value = Controllers.LocalizationController.Localize(WAVE_LOC_ID, currentWave, maxWave) ?? DefaultFormat(currentWave, maxWave);
+        if (_wavesText != null) _wavesText.Value = (Controllers.LocalizationController.IsDataLoaded
+            ? Controllers.LocalizationController.Localize(WAVE_LOC_ID, currentWave, maxWave)
+            : null) ?? DefaultFormat(currentWave, maxWave);
     }
 
     public void SetBar(float value)

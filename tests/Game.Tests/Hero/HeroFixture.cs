@@ -58,7 +58,14 @@ public class HeroFixture : IDisposable
                 int mobs = types.FindIndex(t => typeof(IMobSpatialQueries).IsAssignableFrom(t));
                 if (mobs >= 0) types[mobs] = typeof(TestMobs);
                 else types.Insert(types.IndexOf(typeof(PlayerCharacterController)), typeof(TestMobs));
-                types.AddRange(extraControllers);
+                // A double takes the slot of the controller serving its first interface, or joins the end.
+                foreach (var extra in extraControllers)
+                {
+                    var served = extra.GetInterfaces()[0];
+                    int at = types.FindIndex(t => served.IsAssignableFrom(t));
+                    if (at >= 0) types[at] = extra;
+                    else types.Add(extra);
+                }
                 Adjust(types);
                 scope.ControllerTypes = types;
                 scope.FactoryTypes = [];

@@ -220,15 +220,13 @@ public sealed class RewardTests
     {
         using var f = new RewardFixture(data => Chests(data,
             new ChestWeightsData("Empty", []),
-            new ChestWeightsData("TooManyTowers", [new ChestWeightData(ChestLootType.Towers, 3, 1f)])));
-        TestTowers.IDs = ["BigGun", "MiniGun"];
-        try
+            new ChestWeightsData("Boosts", [new ChestWeightData(ChestLootType.Buffs, 3, 1f)])));
         {
             f.Levels.Load(1);
             f.Rewards.Collect("Nope");
             f.Rewards.Collect("Nope");
             f.Rewards.Collect("Empty");
-            f.Rewards.Collect("TooManyTowers");
+            f.Rewards.Collect("Boosts");
             f.Rewards.Collect("ChestLevelUp");
             f.Frames(3);
             Assert.True(f.Rewards.IsShowing);
@@ -236,11 +234,7 @@ public sealed class RewardTests
             var errors = f.Errors();
             Assert.Single(errors, e => e.Contains("'Nope'"));
             Assert.Single(errors, e => e.Contains("'Empty'") && e.Contains(OneOfThreeController.NO_KIND_MESSAGE));
-            Assert.Single(errors, e => e.Contains("'TooManyTowers'"));
-        }
-        finally
-        {
-            TestTowers.IDs = ["BigGun", "MiniGun", "Mortar", "Spinner"];
+            Assert.Single(errors, e => e.Contains("'Boosts'") && e.Contains(OneOfThreeController.BUFFS_MESSAGE));
         }
     }
 

@@ -33,6 +33,9 @@ internal sealed class MobFixture : IDisposable
     public readonly CaptureLogSink Log = new();
     public readonly GridController Grid = new();
     public readonly LevelPathController Paths;
+
+    /// <summary>The level paths as the mobs see them, with failures a test can switch on.</summary>
+    public readonly ScriptedPaths Scripted;
     public readonly FakeLocation Location = new();
     public readonly FakeCheats Cheats = new();
     public readonly FakeBase Base = new();
@@ -60,6 +63,7 @@ internal sealed class MobFixture : IDisposable
         MobTemplates.RegisterAll();
         HPBarTemplates.RegisterBase();
         Paths = new LevelPathController(Grid, Grid, World.Clock);
+        Scripted = new ScriptedPaths(Paths);
         LoadGrid(level);
         Location.Root = new SceneObject("Location_" + LEVEL_ID).Transform;
         Location.ID = LEVEL_ID;
@@ -122,7 +126,7 @@ internal sealed class MobFixture : IDisposable
         builder.RegisterInstance(World.Random);
         builder.RegisterInstance(World.Rendering);
         builder.RegisterInstance(Grid, typeof(IGridQuery));
-        builder.RegisterInstance(Paths, typeof(ILevelPathFollowerProvider));
+        builder.RegisterInstance(Scripted, typeof(ILevelPathFollowerProvider));
         builder.RegisterInstance(Location, typeof(ILocationRuntimeProvider));
         builder.RegisterInstance(Cheats, typeof(ICheats));
         builder.RegisterInstance(Tutorial, typeof(ITutorialState));
@@ -192,6 +196,55 @@ internal sealed class MobFixture : IDisposable
         Resources.ResetForTests();
         try { Directory.Delete(_folder, true); }
         catch (IOException) { }
+    }
+}
+
+/// <summary>Forwards to the real level paths; a test can make rebuilds fail or slot routes fail or wait.</summary>
+internal sealed class ScriptedPaths(LevelPathController paths) : ILevelPathFollowerProvider
+{
+    public bool FailRebuild, FailTargetRoute, DeferTargetRoute;
+    public int Calls, RouteSteps;
+
+    public int PathVersion => paths.PathVersion;
+    public LevelPathFollowerHandle RegisterPathFollower(int spawnIndex) { Calls++; return paths.RegisterPathFollower(spawnIndex); }
+    public void ReleasePathFollower(LevelPathFollowerHandle handle) { Calls++; paths.ReleasePathFollower(handle); }
+
+    public LevelPathFollowerMoveResult MovePathFollower(LevelPathFollowerHandle handle, Vector3 currentPosition, float maxDistance)
+    {
+        Calls++;
+        RouteSteps++;
+        return paths.MovePathFollower(handle, currentPosition, maxDistance);
+    }
+
+    public bool TryRebuildPathFollowerRoute(LevelPathFollowerHandle handle, Vector3 currentPosition, out LevelPathFollowerMoveResult result)
+    {
+        Calls++;
+        if (FailRebuild)
+        {
+            result = default;
+            return false;
+        }
+        return paths.TryRebuildPathFollowerRoute(handle, currentPosition, out result);
+    }
+
+    public bool TryMovePathFollowerToTarget(LevelPathFollowerHandle handle, Vector3 currentPosition, Vector3 targetPosition, float maxDistance,
+        out LevelPathFollowerMoveResult result)
+    {
+        Calls++;
+        return paths.TryMovePathFollowerToTarget(handle, currentPosition, targetPosition, maxDistance, out result);
+    }
+
+    public bool TryMovePathFollowerToTarget(LevelPathFollowerHandle handle, Vector3 currentPosition, Vector3 targetPosition, float maxDistance,
+        out LevelPathFollowerMoveResult result, out bool routeBuildDeferred)
+    {
+        Calls++;
+        if (FailTargetRoute || DeferTargetRoute)
+        {
+            result = default;
+            routeBuildDeferred = DeferTargetRoute;
+            return false;
+        }
+        return paths.TryMovePathFollowerToTarget(handle, currentPosition, targetPosition, maxDistance, out result, out routeBuildDeferred);
     }
 }
 

@@ -1,0 +1,26 @@
+using Bulwark.Engine.DI;
+using Bulwark.Engine.Scene;
+using Bulwark.Game.Controllers;
+using Bulwark.Game.LifetimeScopes;
+using Bulwark.Game.View.UI.BottomPanel;
+
+namespace Bulwark.Desktop.Scenes;
+
+/// <summary>
+/// The one-of-three reward choice open over level 1, through the composition root: a level-start chest, which always
+/// holds two wall blocks and a tower, so the scene shows both card frames, the title and the reroll button.
+/// </summary>
+internal static class RewardScene
+{
+    public const string NAME = "reward";
+    public const int LEVEL = 1;
+    public const string CHEST = "ChestStart";
+
+    public static void Build(Scene scene)
+    {
+        // The inventory stands in only while no registered controller offers the block letters.
+        bool hasInventory = ControllerOrder.PresentTypes().Any(t => typeof(IAvailableBlocks).IsAssignableFrom(t));
+        Component[] standIns = hasInventory ? [] : [new SceneObject("SceneInventory").AddComponent<SceneInventory>()];
+        LevelScene.Build(scene, LEVEL, static resolver => resolver.Resolve<IOneOfThreeCollect>().Collect(CHEST), standIns);
+    }
+}
