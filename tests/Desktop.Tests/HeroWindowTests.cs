@@ -60,4 +60,22 @@ public sealed class HeroWindowTests
         Assert.True(orb > 60, $"orb pixels: {orb}");
         Assert.True(wood > 40, $"chest pixels: {wood}");
     }
+
+    [SkippableTheory]
+    [InlineData("en")]
+    [InlineData("ru")]
+    public void TheRewardSceneShowsTheTitleBothCardFramesAndTheRerollInEachLanguage(string language)
+    {
+        var image = Shoot("reward", 30, "--lang", language);
+        int warm = Near(image, 0x7A, 0x3B, 0x22, 10);    // the tower card
+        int stone = Near(image, 0x4E, 0x53, 0x5B, 6);    // the wall cards
+        int ribbon = Near(image, 0xE7, 0x6F, 0x51, 12);  // the title ribbon
+        int reroll = Near(image, 0x2A, 0x9D, 0x8F, 12);  // the reroll button
+        int ink = Near(image, 0xF4, 0xEB, 0xD9, 24);     // the descriptions
+        Assert.True(warm > 15000, $"tower card pixels: {warm}");
+        Assert.True(stone > 30000, $"wall card pixels: {stone}");
+        Assert.True(ribbon > 15000, $"title ribbon pixels: {ribbon}");
+        Assert.True(reroll > 8000, $"reroll button pixels: {reroll}");
+        Assert.True(ink > 800, $"description text pixels: {ink}");
+    }
 }
