@@ -56,8 +56,11 @@ public class HeroFixture : IDisposable
                 // The sounds are recorded rather than played; the mobs stand where the tests put them.
                 types[types.IndexOf(typeof(AudioController))] = typeof(RecordingAudio);
                 int mobs = types.FindIndex(t => typeof(IMobSpatialQueries).IsAssignableFrom(t));
-                if (mobs >= 0) types[mobs] = typeof(TestMobs);
-                else types.Insert(types.IndexOf(typeof(PlayerCharacterController)), typeof(TestMobs));
+                if (!WithRealMobs)
+                {
+                    if (mobs >= 0) types[mobs] = typeof(TestMobs);
+                    else types.Insert(types.IndexOf(typeof(PlayerCharacterController)), typeof(TestMobs));
+                }
                 // A double takes the slot of the controller serving its first interface, or joins the end.
                 foreach (var extra in extraControllers)
                 {
@@ -68,7 +71,6 @@ public class HeroFixture : IDisposable
                 }
                 Adjust(types);
                 scope.ControllerTypes = types;
-                scope.FactoryTypes = [];
                 Scope = scope;
             },
         };
@@ -91,6 +93,9 @@ public class HeroFixture : IDisposable
     public IGridQuery Grid => Get<IGridQuery>();
 
     public RecordingAudio Audio => Get<RecordingAudio>();
+
+    /// <summary>The game's own mob controller instead of mobs that stand where the tests put them.</summary>
+    protected virtual bool WithRealMobs => false;
 
     /// <summary>Swaps controllers of the game for test doubles, or adds the doubles of those not written yet.</summary>
     protected virtual void Adjust(List<Type> types)
