@@ -67,6 +67,7 @@ public static class CheckCommand
         checks.ExtraLevelIds.AddRange(LevelMapNames(options));
         var problems = checks.Run();
         problems.AddRange(LevelMapProblems(options));
+        foreach (var warning in checks.Warnings) error.WriteLine("warning: " + warning);
         foreach (var problem in problems) error.WriteLine(problem);
         if (problems.Count > 0)
         {

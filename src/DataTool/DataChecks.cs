@@ -40,6 +40,7 @@ public sealed class DataChecks
     public List<DataProblem> Run()
     {
         _problems.Clear();
+        Warnings.Clear();
         if (HasGameData) CheckGameData();
         if (Texts != null) CheckTexts();
         return _problems;
@@ -75,6 +76,8 @@ public sealed class DataChecks
         }
 
         CheckWaves();
+        CheckMobs();
+        CheckBasic();
 
         foreach (var p in Progression ?? [])
         {
@@ -181,6 +184,53 @@ public sealed class DataChecks
         if (most > available) Add("ChestWeightsData", row, "LootType", $"can roll {most} {kind} cards but there are only {available} {what}");
     }
 
+    /// <summary>Findings that do not fail the check: data the game plays, though likely not as meant.</summary>
+    public List<DataProblem> Warnings { get; } = new();
+
+    // The reach a mob needs to hit the base from a ring-1 side cell, which lies half a tile from it.
+    private const float RING_ONE_REACH = 0.5f;
+
+    private void CheckMobs()
+    {
+        foreach (var mob in Mobs ?? [])
+        {
+            if (mob == null) continue;
+            string row = mob.MobId ?? "?";
+            foreach (var (field, value) in new[]
+                     {
+                         ("MaxHP", mob.MaxHP), ("Armor", mob.Armor), ("StatusResistAmount", mob.StatusResistAmount), ("MoveSpeed", mob.MoveSpeed),
+                         ("Damage", mob.Damage), ("FireRate", mob.FireRate), ("AttackRange", mob.AttackRange), ("AgroRange", mob.AgroRange),
+                     })
+            {
+                if (!float.IsFinite(value)) Add("MobData", row, field, value.ToString(System.Globalization.CultureInfo.InvariantCulture) + " is not a finite number");
+            }
+            if (mob.MoveSpeed <= 0) Add("MobData", row, "MoveSpeed", "must be above 0; the mob would never walk and the win never come");
+            if (float.IsFinite(mob.AttackRange) && mob.AttackRange < RING_ONE_REACH)
+                Warnings.Add(new DataProblem("MobData", row, "AttackRange",
+                    $"{mob.AttackRange} is below {RING_ONE_REACH}; the mob never reaches the base from a slot beside it"));
+        }
+    }
+
+    private void CheckBasic()
+    {
+        if (Basic == null) return;
+        if (Basic.BaseBasicParams == null) Add("BasicData", "BaseBasicParams", "MaxHP", "the group is missing; the base would have 0 hit points");
+        foreach (var (group, field, value) in BasicNumbers(Basic))
+            if (!float.IsFinite(value)) Add("BasicData", group, field, value.ToString(System.Globalization.CultureInfo.InvariantCulture) + " is not a finite number");
+    }
+
+    // Every float of the basic groups, found by reflection so a new field is checked too.
+    private static IEnumerable<(string Group, string Field, float Value)> BasicNumbers(BasicData basic)
+    {
+        foreach (var groupField in typeof(BasicData).GetFields())
+        {
+            object? group = groupField.GetValue(basic);
+            if (group == null) continue;
+            foreach (var field in group.GetType().GetFields())
+                if (field.FieldType == typeof(float)) yield return (groupField.Name, field.Name, (float)field.GetValue(group)!);
+        }
+    }
+
     private void CheckWaves()
     {
         var mobIds = Ids(Mobs, m => m.MobId);
@@ -201,6 +251,7 @@ public sealed class DataChecks
                 if (waves[w] is not { } wave) continue;
                 if (Mobs != null && (wave.MobID == null || !mobIds.Contains(wave.MobID)))
                     Add("LevelsData", row, "MobID", $"'{wave.MobID}' has no MobData row");
+                if (!(wave.ModMS > 0f)) Add("LevelsData", row, "ModMS", $"{wave.ModMS} must be above 0; the group's mobs would never walk");
                 if (wave.SpawnPoint < 0 || wave.SpawnPoint > MAX_SPAWN_POINT)
                     Add("LevelsData", row, "SpawnPoint", $"{wave.SpawnPoint} is no map side; use 0 (any) to {MAX_SPAWN_POINT}");
             }

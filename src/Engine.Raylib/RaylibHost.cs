@@ -15,6 +15,9 @@ public sealed class RaylibHost
     /// <summary>How long a closing window waits for a save that is still writing.</summary>
     private static readonly TimeSpan ExitTimeout = TimeSpan.FromSeconds(5);
 
+    /// <summary>How often the window's events are polled while a frame waits for its time.</summary>
+    private const double INPUT_POLL_SECONDS = 0.002;
+
     private readonly World _world;
     private readonly RaylibHostOptions _options;
 
@@ -43,17 +46,24 @@ public sealed class RaylibHost
         var previousBackend = _world.Rendering.Backend;
         var previousSource = _world.Input.Source;
         _world.Rendering.Backend = backend;
-        _world.Input.Source = new RaylibInputSource();
+        var input = new RaylibInputSource();
+        _world.Input.Source = input;
         var ui = UI.UiSystem.Of(_world);
         ui.TextInput ??= new RaylibTextInput();
+        var text = ui.TextInput as RaylibTextInput;
+        // The host paces frames itself, so it can poll input while it waits (see WaitForNextFrame).
+        SetTargetFPS(0);
+        var frameClock = System.Diagnostics.Stopwatch.StartNew();
         try
         {
-            int fps = -1;
             bool? focused = null;
             int frame = 0;
+            double lastFrameStart = 0;
             while (!WindowShouldClose())
             {
-                if (_world.TargetFrameRate != fps) SetTargetFPS(fps = _world.TargetFrameRate);
+                double frameStart = frameClock.Elapsed.TotalSeconds;
+                double delta = frameStart - lastFrameStart;
+                lastFrameStart = frameStart;
                 _world.Screen.SetSize(GetScreenWidth(), GetScreenHeight());
                 _world.Screen.SetDpi(GetWindowScaleDPI().X * Rendering.Screen.DEFAULT_DPI);
                 // A window that never had focus (no window manager under Xvfb) does not count as losing it.
@@ -63,13 +73,16 @@ public sealed class RaylibHost
 
                 BeginDrawing();
                 // A capture run steps a fixed 1/frame-rate, so its picture does not depend on how fast the machine is.
-                double step = screenshotPath != null ? 1.0 / Math.Max(1, _world.TargetFrameRate) : GetFrameTime();
+                double step = screenshotPath != null ? 1.0 / Math.Max(1, _world.TargetFrameRate) : delta;
                 _world.Step(frame == 0 ? 0.0 : step);
                 frame++;
                 bool last = frames.HasValue && frame >= frames.Value;
                 if (last && screenshotPath != null) ok = Capture(screenshotPath);
                 EndDrawing();
+                input.Sample();
+                text?.Sample();
                 if (last) break;
+                WaitForNextFrame(frameClock, frameStart, input, text);
             }
             // Closing counts as losing focus: the game saves on it before the window goes.
             _world.SetFocus(false);
@@ -83,6 +96,27 @@ public sealed class RaylibHost
             CloseWindow();
         }
         return ok;
+    }
+
+    /// <summary>
+    /// Sleeps out the rest of the frame in short steps, polling the window's events after each. Raylib keeps only the
+    /// button state at each poll, so a press and release between two polls would vanish; polling often keeps quick
+    /// clicks (a tap on a touchpad) and typed characters.
+    /// </summary>
+    private void WaitForNextFrame(System.Diagnostics.Stopwatch clock, double frameStart, RaylibInputSource input, RaylibTextInput? text)
+    {
+        int fps = _world.TargetFrameRate;
+        if (fps <= 0) return;
+        double end = frameStart + 1.0 / fps;
+        while (true)
+        {
+            double left = end - clock.Elapsed.TotalSeconds;
+            if (left <= 0) return;
+            WaitTime(Math.Min(left, INPUT_POLL_SECONDS));
+            PollInputEvents();
+            input.Sample();
+            text?.Sample();
+        }
     }
 
     private static bool Capture(string path)

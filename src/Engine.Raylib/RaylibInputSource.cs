@@ -5,14 +5,44 @@ using static Raylib_cs.Raylib;
 
 namespace Bulwark.Engine.Raylib;
 
-/// <summary>The window's mouse and keyboard. On the desktop the mouse stands in for touches, so no touches are reported.</summary>
-internal sealed class RaylibInputSource : IInputSource
+/// <summary>
+/// The window's mouse and keyboard. On the desktop the mouse stands in for touches, so no touches are reported. The
+/// host samples it after every event poll (several a frame), so presses shorter than a frame and the wheel are counted.
+/// </summary>
+internal sealed class RaylibInputSource : IInputSource, IButtonPressSource
 {
     private static readonly KeyboardKey[] KeyMap = BuildKeyMap();
 
+    private readonly int[] _presses = new int[3];
+    private float _scroll;
+
     public Vector2 MousePosition => RaylibSpace.FromRaylibScreen(GetMousePosition(), GetScreenHeight());
 
-    public float ScrollDelta => GetMouseWheelMove();
+    public float ScrollDelta
+    {
+        get
+        {
+            float scroll = _scroll;
+            _scroll = 0f;
+            return scroll;
+        }
+    }
+
+    /// <summary>Counts what the last event poll brought; call it once after each poll.</summary>
+    public void Sample()
+    {
+        for (int b = 0; b < _presses.Length; b++)
+            if (IsMouseButtonPressed((MouseButton)b)) _presses[b]++;
+        _scroll += GetMouseWheelMove();
+    }
+
+    public int TakeMouseButtonPresses(int button)
+    {
+        if ((uint)button >= (uint)_presses.Length) return 0;
+        int presses = _presses[button];
+        _presses[button] = 0;
+        return presses;
+    }
 
     public int TouchCount => 0;
 

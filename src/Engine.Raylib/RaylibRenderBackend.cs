@@ -18,6 +18,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     private const int MAX_CACHED_TEXTS = 2048;
 
     private readonly RaylibMeshCache _meshes = new();
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<Rendering.Mesh, ScreenMeshVertices> _screenMeshes = new();
     private readonly RaylibTextureCache _textures = new();
     private readonly Dictionary<string, CustomShader> _customShaders = new(StringComparer.Ordinal);
     private readonly HashSet<string> _unknownShaderKeys = new(StringComparer.Ordinal);
@@ -326,11 +327,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     {
         var mesh = item.Mesh;
         if (mesh == null || mesh.IndexCount == 0) return;
-        var positions = mesh.Vertices;
-        var colors = mesh.Colors;
-        var uvs = mesh.Uv0;
-        var indices = mesh.Indices;
-        var tint = item.Color;
+        var converted = _screenMeshes.GetValue(mesh, static _ => new ScreenMeshVertices());
+        converted.Update(mesh, item, screenHeight);
         uint texture = item.Texture != null ? _textures.Get(item.Texture).Id : RaylibTextureCache.White;
         bool grey = _hasGreyShader && item.Material != null && string.Equals(item.Material.ShaderKey, Rendering.Material.GREYSCALE_SHADER, StringComparison.Ordinal);
         if (grey) BeginShaderMode(_greyShader);
@@ -338,16 +336,12 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         Rlgl.Begin((int)DrawMode.Triangles);
         // Beginning a new draw mode resets the batch's texture, so bind it again inside.
         Rlgl.SetTexture(texture);
-        for (int i = 0; i < indices.Length; i++)
+        for (int i = 0; i < converted.Count; i++)
         {
-            int v = indices[i];
-            var c = (colors.Length > v ? colors[v] * tint : tint).ToBytes();
+            var c = converted.Colors[i];
             Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-            var uv = uvs.Length > v ? uvs[v] : Vector4.Zero;
-            Rlgl.TexCoord2f(uv.X, uv.Y);
-            var p = item.HasScreenTransform ? Vector3.Transform(positions[v], item.Transform) : positions[v];
-            var q = RaylibSpace.ToRaylibScreen(new Vector2(p.X, p.Y), screenHeight);
-            Rlgl.Vertex2f(q.X, q.Y);
+            Rlgl.TexCoord2f(converted.Uvs[i].X, converted.Uvs[i].Y);
+            Rlgl.Vertex2f(converted.Positions[i].X, converted.Positions[i].Y);
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
@@ -385,20 +379,49 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         }
     }
 
-    /// <summary>Each glyph at its laid-out place, one codepoint call apiece: no string, no measuring.</summary>
+    /// <summary>
+    /// The run's glyphs as textured quads from the font atlas, all in one batch: no string, no measuring, and one
+    /// begin and end for the run instead of one per glyph. The quads are the ones DrawTextCodepoint would make.
+    /// </summary>
     private void DrawGlyphRun(in DrawItem item, float screenHeight)
     {
         var buffer = item.Glyphs;
-        if (buffer == null || item.GlyphCount <= 0) return;
+        if (buffer == null || item.GlyphCount <= 0 || _font.BaseSize <= 0) return;
         var codepoints = buffer.Codepoints.Slice(item.GlyphStart, item.GlyphCount);
         var positions = buffer.Positions.Slice(item.GlyphStart, item.GlyphCount);
         var offset = new Vector2(item.Rect.X, item.Rect.Y);
-        var color = RaylibSpace.ToRaylib(item.Color);
+        var c = item.Color.ToBytes();
+        float scale = item.FontSize / _font.BaseSize;
+        float padding = _font.GlyphPadding;
+        float textureWidth = _font.Texture.Width, textureHeight = _font.Texture.Height;
+        // Room for the whole run in the batch, so it is not split mid-quad.
+        Rlgl.CheckRenderBatchLimit(codepoints.Length * 4);
+        Rlgl.SetTexture(_font.Texture.Id);
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.SetTexture(_font.Texture.Id);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.Normal3f(0f, 0f, 1f);
         for (int i = 0; i < codepoints.Length; i++)
         {
+            int index = GetGlyphIndex(_font, codepoints[i]);
+            var rec = _font.Recs[index];
+            var glyph = _font.Glyphs[index];
             var at = RaylibSpace.ToRaylibScreen(positions[i] + offset, screenHeight);
-            DrawTextCodepoint(_font, codepoints[i], at, item.FontSize, color);
+            float x = at.X + (glyph.OffsetX - padding) * scale, y = at.Y + (glyph.OffsetY - padding) * scale;
+            float w = (rec.Width + 2f * padding) * scale, h = (rec.Height + 2f * padding) * scale;
+            float u0 = (rec.X - padding) / textureWidth, v0 = (rec.Y - padding) / textureHeight;
+            float u1 = (rec.X + rec.Width + padding) / textureWidth, v1 = (rec.Y + rec.Height + padding) / textureHeight;
+            Rlgl.TexCoord2f(u0, v0);
+            Rlgl.Vertex2f(x, y);
+            Rlgl.TexCoord2f(u0, v1);
+            Rlgl.Vertex2f(x, y + h);
+            Rlgl.TexCoord2f(u1, v1);
+            Rlgl.Vertex2f(x + w, y + h);
+            Rlgl.TexCoord2f(u1, v0);
+            Rlgl.Vertex2f(x + w, y);
         }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
     }
 
     private static float Spacing(float fontSize) => fontSize * 0.02f;

@@ -43,8 +43,8 @@ public sealed class SiegeWindowTests
                 if (Math.Abs(r - 0xF6) < 12 && Math.Abs(g - 0xE3) < 12 && Math.Abs(b - 0xC8) < 12) delayed++;
             }
             Assert.True(mob > 200, $"mob pixels around the base: {mob}");
-            Assert.True(fill > 150, $"bar fill pixels: {fill}");
-            Assert.True(delayed > 6, $"delayed-loss pixels: {delayed}");
+            Assert.True(fill > 40, $"bar fill pixels: {fill}");
+            Assert.True(delayed > 30, $"delayed-loss pixels: {delayed}");
         }
         finally
         {

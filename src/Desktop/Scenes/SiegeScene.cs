@@ -19,7 +19,7 @@ internal static class SiegeScene
     public const float FAST_FORWARD = 15f;
 
     /// <summary>Game seconds the fast-forward covers, whatever the window's frame rate.</summary>
-    public const float FAST_FORWARD_SECONDS = 15f;
+    public const float FAST_FORWARD_SECONDS = 26f;
 
     public static void Build(Scene scene, int levelIndex) => LevelScene.Build(scene, levelIndex, r => Arrange(r, levelIndex));
 

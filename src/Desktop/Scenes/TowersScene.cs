@@ -6,7 +6,6 @@ using Bulwark.Engine.Rendering;
 using Bulwark.Engine.Scene;
 using Bulwark.Game.BattleGrid;
 using Bulwark.Game.Controllers;
-using Bulwark.Game.LifetimeScopes;
 using Bulwark.Game.Locations;
 using Bulwark.Game.Scenes;
 using Bulwark.Game.Templates;
@@ -44,19 +43,15 @@ internal static class TowersScene
 
     public static void Build(Scene scene)
     {
-        // Walking targets stand in only while no registered controller offers the mob queries.
-        var dummies = Offers<IMobSpatialQueries>(ControllerOrder.PresentTypes()) ? null : new SceneObject("TargetDummies").AddComponent<TargetDummies>();
-        Component[] standIns = dummies != null ? [dummies] : [];
-
+        var stream = new SceneObject("MobStream").AddComponent<MobStream>();
         Exception? failure = null;
         var root = new MainSceneBuilder("")
         {
-            SceneInstances = standIns,
             OnContainerReady = resolver =>
             {
                 try
                 {
-                    Stage(resolver, dummies);
+                    Stage(resolver, stream);
                 }
                 catch (Exception e)
                 {
@@ -68,7 +63,7 @@ internal static class TowersScene
         if (failure != null) ExceptionDispatchInfo.Throw(failure);
     }
 
-    private static void Stage(IObjectResolver resolver, TargetDummies? dummies)
+    private static void Stage(IObjectResolver resolver, MobStream stream)
     {
         resolver.Resolve<ILocationLoader>().Load(LEVEL_INDEX);
         var grid = resolver.Resolve<IGridQuery>();
@@ -98,7 +93,8 @@ internal static class TowersScene
         // A window cannot be tapped from here; the placement rings are the same rings, held.
         var mortarCenter = grid.GridRectCenterToWorld(new GridRect(0, 8, 2, 2));
         resolver.Resolve<ITowerAttackRangeDisplay>().ShowPlacement("Mortar", mortarCenter);
-        dummies?.Begin(resolver.Resolve<ILevelPathFollowerProvider>(), grid, runtimeRoot, 14, 240f, 1.2f, 0.55f);
+        resolver.Resolve<IStartBattle>().StartBattle();
+        stream.Begin(resolver.Resolve<MobsController>(), grid.SpawnCount);
     }
 
     private static void PlaceWall(IWallPlacementProvider walls, IGridQuery grid, SceneObject template, Transform runtimeRoot, GridPosition origin, GridShape shape)
@@ -124,12 +120,5 @@ internal static class TowersScene
             shapes[tower.ID] = new GridShape(cells, cells.Length);
         }
         return shapes;
-    }
-
-    private static bool Offers<T>(IReadOnlyList<Type> types)
-    {
-        foreach (var t in types)
-            if (typeof(T).IsAssignableFrom(t)) return true;
-        return false;
     }
 }

@@ -13,7 +13,7 @@ public sealed partial class LevelPathController
         private int _frame = int.MinValue;
         private int _count;
         private int _cursor;
-        private int _nextCursor;
+        private int _lastServed = -1;
 
         /// <summary>Turns taken in the given frame.</summary>
         internal int GetRebuildCount(int frame) => frame == _frame ? _count : 0;
@@ -23,25 +23,26 @@ public sealed partial class LevelPathController
             _frame = int.MinValue;
             _count = 0;
             _cursor = 0;
-            _nextCursor = 0;
+            _lastServed = -1;
         }
 
         /// <summary>
-        /// Walkers ask in slot order every frame. This frame's turns go to the slots from the cursor on; the next
-        /// frame goes on after the last slot served, and starts again from slot 0 once a frame has turns left over.
+        /// This frame's turns go to the slots from the cursor on. The next frame goes on after the highest slot
+        /// served, and starts again from slot 0 once a frame has turns left over, so a walker waits a bounded time
+        /// in whatever order the walkers ask.
         /// </summary>
         public bool TryTake(int frame, int slot)
         {
             if (frame != _frame)
             {
-                if (_count < REBUILDS_PER_FRAME) _nextCursor = 0;
-                _cursor = _nextCursor;
+                _cursor = _count < REBUILDS_PER_FRAME ? 0 : _lastServed + 1;
+                _lastServed = _cursor - 1;
                 _frame = frame;
                 _count = 0;
             }
             if (_count >= REBUILDS_PER_FRAME || slot < _cursor) return false;
             _count++;
-            _nextCursor = slot + 1;
+            if (slot > _lastServed) _lastServed = slot;
             return true;
         }
     }

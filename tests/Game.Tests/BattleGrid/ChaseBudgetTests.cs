@@ -34,12 +34,13 @@ public class ChaseBudgetTests
         public int Anchor(int slot) => Path.Followers.GetSlot(slot).TargetAnchorIndex;
 
         /// <summary>One frame: every walker chases the target in slot order; answers how many rebuilt.</summary>
-        public int Frame(Vector3 target, int anchor, LevelPathFollowerMoveResult[] results)
+        public int Frame(Vector3 target, int anchor, LevelPathFollowerMoveResult[] results, bool reverse = false)
         {
             World.Step(1.0 / 30.0);
             int rebuilt = 0;
-            for (int i = 0; i < WALKERS; i++)
+            for (int k = 0; k < WALKERS; k++)
             {
+                int i = reverse ? WALKERS - 1 - k : k;
                 bool before = Anchor(i) == anchor;
                 Assert.True(Path.TryMovePathFollowerToTarget(Handles[i], Positions[i], target, 0.1f, out results[i], out bool deferred));
                 Assert.False(deferred);
@@ -52,8 +53,11 @@ public class ChaseBudgetTests
         public void Dispose() => World.Dispose();
     }
 
-    [Fact]
-    public void ChaseRebuildsTakeTurnsAFewAFrameUntilEveryWalkerHasOne()
+    [Theory]
+    [InlineData(false, MAX_FRAMES)]
+    // Asked against the slot order, each pass of the round robin may cost a frame more.
+    [InlineData(true, 2 * MAX_FRAMES)]
+    public void ChaseRebuildsTakeTurnsAFewAFrameUntilEveryWalkerHasOne(bool reverse, int maxFrames)
     {
         using var chase = new Chase();
         var results = new LevelPathFollowerMoveResult[WALKERS];
@@ -65,10 +69,10 @@ public class ChaseBudgetTests
             int total = 0;
             while (total < WALKERS)
             {
-                int rebuilt = chase.Frame(target, anchor, results);
+                int rebuilt = chase.Frame(target, anchor, results, reverse);
                 Assert.InRange(rebuilt, 0, BUDGET);
                 total += rebuilt;
-                Assert.True(++frames <= MAX_FRAMES, $"walkers still waiting after {MAX_FRAMES} frames");
+                Assert.True(++frames <= maxFrames, $"walkers still waiting after {maxFrames} frames");
             }
             for (int i = 0; i < WALKERS; i++) Assert.Equal(anchor, chase.Anchor(i));
         }

@@ -54,6 +54,12 @@ public class CheckTests
         { "negative pickup radius", "BasicData [HeroBasicParams] PickupRadius: must be above 0" },
         { "chest without weight", "ChestWeightsData [ChestEliteMob] DropWeight: no weight to draw" },
         { "chest of too many towers", "ChestWeightsData [ChestTowers] LootType: can roll 3 Towers cards but there are only 2 towers" },
+        { "standing mob", "MobData [Runner] MoveSpeed: must be above 0" },
+        { "standing wave", "LevelsData [Level_01, wave row 1] ModMS: 0 must be above 0" },
+        { "mob without a number", "MobData [Brute] Damage: NaN is not a finite number" },
+        { "no base group", "BasicData [BaseBasicParams] MaxHP: the group is missing" },
+        { "base without a number", "BasicData [BaseBasicParams] MaxHP: Infinity is not a finite number" },
+        { "short reach", "warning: MobData [Spitter] AttackRange: 0.3 is below 0.5" },
     };
 
     [Theory]
@@ -222,16 +228,33 @@ public class CheckTests
             case "chest of too many towers":
                 Edit<TowerData>(game, rows => rows.Where(r => r.TowerID is "BigGun" or "Mortar").ToArray());
                 break;
+            case "standing mob":
+                Edit<MobData>(game, rows => { rows.First(r => r.MobId == "Runner").MoveSpeed = 0; return rows; });
+                break;
+            case "standing wave":
+                Edit<LevelsData>(game, rows => { rows.First(r => r.LevelID == "Level_01").Waves![0].ModMS = 0; return rows; });
+                break;
+            case "mob without a number":
+                Edit<MobData>(game, rows => { rows.First(r => r.MobId == "Brute").Damage = float.NaN; return rows; });
+                break;
+            case "no base group":
+                EditBasic(game, b => b.BaseBasicParams = null);
+                break;
+            case "base without a number":
+                EditBasic(game, b => b.BaseBasicParams!.MaxHP = float.PositiveInfinity);
+                break;
+            case "short reach":
+                // A warning alone passes; the MoveSpeed fault beside it fails the check so the case reads like the others.
+                Edit<MobData>(game, rows =>
+                {
+                    rows.First(r => r.MobId == "Spitter").AttackRange = 0.3f;
+                    rows.First(r => r.MobId == "Runner").MoveSpeed = 0;
+                    return rows;
+                });
+                break;
             default:
                 throw new ArgumentException(fault);
         }
-    }
-
-    private static void EditBasic(GameDataBase game, Action<BasicData> edit)
-    {
-        var basic = game.GetData<BasicData>()!;
-        edit(basic);
-        game.SetData(typeof(BasicData), basic);
     }
 
     [Fact]
@@ -282,6 +305,13 @@ public class CheckTests
     }
 
     private static void Edit<T>(GameDataBase data, Func<T[], T[]> edit) => data.SetData(typeof(T), edit(data.GetData<T[]>()!));
+
+    private static void EditBasic(GameDataBase data, Action<BasicData> edit)
+    {
+        var basic = data.GetData<BasicData>()!;
+        edit(basic);
+        data.SetData(typeof(BasicData), basic);
+    }
 
     // The tutorial level with one hand-written wave map, so keys can be left out.
     private static void SetWaveMap(GameDataBase game, params (string Key, byte[] Value)[] entries)
