@@ -159,7 +159,8 @@ public static class HeroTemplates
         var root = SceneObject.CreateDetached("HeroResurrectionPanel", ui: true);
         var rt = root.RectTransform!;
         rt.AnchorMin = rt.AnchorMax = new Vector2(0.5f, 1f);
-        rt.AnchoredPosition = new Vector2(0f, -340f);
+        // Below the waves panel at the top of the screen.
+        rt.AnchoredPosition = new Vector2(0f, -440f);
         rt.SizeDelta = new Vector2(800f, 210f);
         var background = root.AddComponent<Image>();
         background.Sprite = OneOfThreeTemplates.FrameSprite(Color.FromHex("#1B2230E6"), UiStyle.Danger, 22f, 5f);
