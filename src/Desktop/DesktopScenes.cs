@@ -29,6 +29,7 @@ internal static class DesktopScenes
         scenes.Add(ParticlesScene.NAME, ParticlesScene.Build);
         scenes.Add(LevelScene.NAME, scene => LevelScene.Build(scene, level));
         scenes.Add(HudScene.NAME, scene => HudScene.Build(scene, level));
+        scenes.Add(PlacementScene.NAME, scene => PlacementScene.Build(scene, level));
         if (dataFolder != null) scenes.Add(LoadingSceneBuilder.SCENE_NAME, scene => new LoadingSceneBuilder(platform).Build(scene));
         // The consent popup over a store that has never seen it.
         scenes.Add(LOADING_SCENE, scene => new LoadingSceneBuilder().Build(scene));

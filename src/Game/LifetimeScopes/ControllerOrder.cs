@@ -34,7 +34,7 @@ public static class ControllerOrder
         ("MobsController", typeof(MobsController)),
         ("MobRoutePreviewController", typeof(MobRoutePreviewController)),
         ("TowerAttackRangeController", typeof(TowerAttackRangeController)),
-        ("BottomPanelController", null),
+        ("BottomPanelController", typeof(BottomPanelController)),
         ("TutorialController", typeof(TutorialController)),
         ("CheatsController", typeof(CheatsController)),
         ("GameTimeBootstrap", typeof(GameTimeBootstrap)),

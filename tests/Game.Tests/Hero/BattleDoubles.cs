@@ -6,8 +6,20 @@ using Data;
 namespace Bulwark.Game.Tests.Hero;
 
 /// <summary>Mobs that stand where they are put: nearest-first queries by brute force, damage applied to their records.</summary>
-public sealed class TestMobs : IMobSpatialQueries, IMobDamageReceiver
+public sealed class TestMobs : IMobSpatialQueries, IMobDamageReceiver, IStartBattle, IMobSpawnInfo
 {
+    public event Action<bool>? StartBattleVisibleChanged;
+
+    public bool IsBattleStarted { get; private set; }
+
+    public int CurrentWaveIndex => IsBattleStarted ? 1 : -1;
+
+    public void StartBattle()
+    {
+        IsBattleStarted = true;
+        StartBattleVisibleChanged?.Invoke(false);
+    }
+
     public readonly List<MobInfo> Mobs = new();
     public readonly List<(MobHandle Handle, float Damage, StatusEffectType Kind)> Hits = new();
 
