@@ -71,12 +71,15 @@ public static class OneOfThreeTemplates
         var description = Line(card, "Description", -150f, 200f, UiStyle.TEXT_CAPTION - 2f, Parchment, TextAnchor.UpperCenter);
 
         var cellsRoot = UiBuilder.Rect(card, "Cells", UiBuilder.Centre, new Vector2(0f, -270f), new Vector2(CELL_MARKERS * CELL_MARKER_STEP, 40f)).SceneObject;
+        // The layout skips hidden markers, so the shown ones stay centred.
+        var cellsRow = cellsRoot.AddComponent<HorizontalLayoutGroup>();
+        cellsRow.Spacing = CELL_MARKER_STEP - 34f;
+        cellsRow.ChildAlignment = TextAnchor.MiddleCenter;
         var cellSprite = FrameSprite(UiStyle.Gold, Color.FromHex("#5A2E14"), 6f, 3f);
         var cells = new SceneObject[CELL_MARKERS];
         for (int i = 0; i < CELL_MARKERS; i++)
         {
             var marker = UiBuilder.Sliced(cellsRoot, "Cell " + i, new Vector2(34f, 34f), cellSprite, Color.White);
-            marker.RectTransform.AnchoredPosition = new Vector2((i - (CELL_MARKERS - 1) * 0.5f) * CELL_MARKER_STEP, 0f);
             marker.RaycastTarget = false;
             cells[i] = marker.SceneObject;
         }
