@@ -70,6 +70,7 @@ public class HeroFixture : IDisposable
                     else types.Add(extra);
                 }
                 Adjust(types);
+                AdjustScope(scope);
                 scope.ControllerTypes = types;
                 Scope = scope;
             },
@@ -99,6 +100,11 @@ public class HeroFixture : IDisposable
 
     /// <summary>Swaps controllers of the game for test doubles, or adds the doubles of those not written yet.</summary>
     protected virtual void Adjust(List<Type> types)
+    {
+    }
+
+    /// <summary>Adjusts the root itself before it starts, after the controllers are chosen.</summary>
+    protected virtual void AdjustScope(GameLifetimeScope scope)
     {
     }
 

@@ -15,8 +15,29 @@ public sealed class RewardTests
 {
     internal sealed class RewardFixture : HeroFixture
     {
-        public RewardFixture(Action<Bulwark.Game.GameData.GameDataBase>? edit = null) : base(edit)
+        // The base constructor builds the scene, before this class's fields are set.
+        [ThreadStatic] private static string? _iconLeftOut;
+
+        public RewardFixture(Action<Bulwark.Game.GameData.GameDataBase>? edit = null, string? iconLeftOut = null) : base(LeaveOut(edit, iconLeftOut))
         {
+        }
+
+        private static Action<Bulwark.Game.GameData.GameDataBase>? LeaveOut(Action<Bulwark.Game.GameData.GameDataBase>? edit, string? icon)
+        {
+            _iconLeftOut = icon;
+            return edit;
+        }
+
+        // The icon set loses one entry after the game's templates register it.
+        protected override void AdjustScope(Bulwark.Game.LifetimeScopes.GameLifetimeScope scope)
+        {
+            if (_iconLeftOut == null) return;
+            string left = _iconLeftOut;
+            scope.TemplateRegistrations = [.. scope.TemplateRegistrations, () =>
+            {
+                var icons = Resources.Load<CommonIcons>(ResourcesLoader.COMMON_ICONS)!.Icons.Where(p => p.Key != left).ToDictionary(p => p.Key, p => p.Value);
+                Resources.Register(ResourcesLoader.COMMON_ICONS, new CommonIcons(icons));
+            }];
         }
 
         public OneOfThreeController Rewards => Get<OneOfThreeController>();
@@ -293,5 +314,25 @@ public sealed class RewardTests
         Assert.Contains("Выберите награду", texts);
         Assert.False(card._blockBlock!.ActiveSelf);
         Assert.True(card._towerBlock!.ActiveSelf);
+    }
+
+    [Fact]
+    public void AnItemWithoutAnIconIsLoggedOnceAndItsCardShowsNoImage()
+    {
+        using var f = new RewardFixture(iconLeftOut: "Spinner");
+        f.Levels.Load(1);
+        for (int pick = 0; pick < 2; pick++)
+        {
+            f.Rewards.ForceNextChoice("Spinner", ChestLootType.Towers);
+            f.Rewards.Collect("ChestTowers");
+            f.Frames(1);
+            var card = f.Window.Items[0];
+            Assert.Equal("Spinner", card.ID);
+            Assert.False(card._towerImage!.Enabled);
+            Assert.True(f.Window.Items[1]._towerImage!.Enabled);
+            f.Seconds(0.4f);
+            f.Click(0);
+        }
+        Assert.Single(f.Errors(), e => e.Contains("'Spinner'") && e.Contains("no icon"));
     }
 }
