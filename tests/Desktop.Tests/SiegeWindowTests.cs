@@ -13,7 +13,7 @@ public sealed class SiegeWindowTests
         var shot = Path.Combine(Path.GetTempPath(), $"bulwark-siege-{Guid.NewGuid():N}.png");
         try
         {
-            var (code, output, errors) = GameProcess.Run(["--scene", "siege", "--level", "1", "--frames", "70", "--screenshot", shot], xvfb!, "-a",
+            var (code, output, errors) = GameProcess.Run(["--scene", "siege", "--level", "1", "--seed", "7", "--frames", "70", "--screenshot", shot], xvfb!, "-a",
                 "-s", "-screen 0 1280x1024x24");
             Assert.True(code == 0, $"exit code {code}\n{output}\n{errors}");
             var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);

@@ -16,7 +16,7 @@ namespace Bulwark.Desktop.Scenes;
 /// <summary>
 /// A shipped level with walls placed through the real wall placement and every tower kind at each battle level on
 /// them, levelled through the real upgrade; targets walk the routes so shots are in the air, the minigun upgrade
-/// arrows show, and the first mortar shows its range rings.
+/// arrows show, and taps on the first mortar show its range rings.
 /// </summary>
 internal static class TowersScene
 {
@@ -90,9 +90,9 @@ internal static class TowersScene
         }
         towers.SetUpgradable("MiniGun");
 
-        // A window cannot be tapped from here; the placement rings are the same rings, held.
-        var mortarCenter = grid.GridRectCenterToWorld(new GridRect(0, 8, 2, 2));
-        resolver.Resolve<ITowerAttackRangeDisplay>().ShowPlacement("Mortar", mortarCenter);
+        // The player taps the first mortar every few seconds; each tap fades its rings in again.
+        var mortarCenter = runtimeRoot.TransformPoint(grid.GridRectCenterToWorld(new GridRect(0, 8, 2, 2)) + new Vector3(0f, 0.9f, 0f));
+        new SceneObject("ScriptedTaps").AddComponent<ScriptedTaps>().Begin(resolver.Resolve<ICamera>().Camera, mortarCenter);
         resolver.Resolve<IStartBattle>().StartBattle();
         stream.Begin(resolver.Resolve<MobsController>(), grid.SpawnCount);
     }
