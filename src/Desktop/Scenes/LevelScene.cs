@@ -15,14 +15,12 @@ internal static class LevelScene
     public const string NAME = "level";
 
     /// <param name="arrange">Runs after the load with the container, for scenes that show more of the battle.</param>
-    /// <param name="standIns">Scene components standing in for parts of the battle the game does not have yet.</param>
-    public static void Build(Scene scene, int levelIndex, Action<IObjectResolver>? arrange = null, Component[]? standIns = null)
+    public static void Build(Scene scene, int levelIndex, Action<IObjectResolver>? arrange = null)
     {
         // The game's own composition root wires the level; no data folder, so a visual check never writes a save.
         Exception? failure = null;
         var root = new MainSceneBuilder("")
         {
-            SceneInstances = standIns ?? [],
             OnContainerReady = resolver =>
             {
                 try

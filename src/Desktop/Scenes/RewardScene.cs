@@ -1,8 +1,6 @@
 using Bulwark.Engine.DI;
 using Bulwark.Engine.Scene;
 using Bulwark.Game.Controllers;
-using Bulwark.Game.LifetimeScopes;
-using Bulwark.Game.View.UI.BottomPanel;
 
 namespace Bulwark.Desktop.Scenes;
 
@@ -16,11 +14,6 @@ internal static class RewardScene
     public const int LEVEL = 1;
     public const string CHEST = "ChestStart";
 
-    public static void Build(Scene scene)
-    {
-        // The inventory stands in only while no registered controller offers the block letters.
-        bool hasInventory = ControllerOrder.PresentTypes().Any(t => typeof(IAvailableBlocks).IsAssignableFrom(t));
-        Component[] standIns = hasInventory ? [] : [new SceneObject("SceneInventory").AddComponent<SceneInventory>()];
-        LevelScene.Build(scene, LEVEL, static resolver => resolver.Resolve<IOneOfThreeCollect>().Collect(CHEST), standIns);
-    }
+    public static void Build(Scene scene) =>
+        LevelScene.Build(scene, LEVEL, static resolver => resolver.Resolve<IOneOfThreeCollect>().Collect(CHEST));
 }

@@ -37,10 +37,10 @@ public sealed partial class OneOfThreeController : IInitializable, ITickable, IL
     [Inject] private ILocationRuntimeProvider _locationRuntimeProvider = null!;
     [Inject] private IAvailableTowers _availableTowersProvider = null!;
     [Inject] private ITowersData _towersDataProvider = null!;
-    [LateInject] private IAvailableBlocks? _availableBlocksProvider = null;
+    [Inject] private IAvailableBlocks _availableBlocksProvider = null!;
     [Inject] private ITime _time = null!;
-    [LateInject] private IAddItems? _addItems = null;
-    [LateInject] private IBottomPanelView? _bottomPanelView = null;
+    [Inject] private IAddItems _addItems = null!;
+    [Inject] private IBottomPanelView _bottomPanelView = null!;
     [Inject] private IGameplayAudio _gameplayAudio = null!;
     [LateInject] private ITutorialState? _tutorialState = null;
     [Inject] private MainCanvasView _mainCanvas = null!;
@@ -109,7 +109,7 @@ public sealed partial class OneOfThreeController : IInitializable, ITickable, IL
     public void LevelLoaded()
     {
         _availableTowers = _availableTowersProvider.GetAvailableTowers();
-        _availableBlocks = _availableBlocksProvider?.GetAvailableBlocks() ?? [];
+        _availableBlocks = _availableBlocksProvider.GetAvailableBlocks();
         _levelActive = true;
         var tutorial = _tutorialState;
         if (tutorial == null || !tutorial.IsTutorialCompletedOrStarted(TutorialId.FtueLevel) || tutorial.IsTutorialLevelActive(TutorialId.FtueLevel)) return;
@@ -149,8 +149,8 @@ public sealed partial class OneOfThreeController : IInitializable, ITickable, IL
         ShowCards();
         _gameplayAudio.PlayOneOfThreeLevelUp();
         _window?.Show();
-        if (IsFirstTutorialRunning()) _bottomPanelView?.BottomPanelView.SetInventoryVisible(false);
-        else _bottomPanelView?.ShowBottomPanel(false);
+        if (IsFirstTutorialRunning()) _bottomPanelView.BottomPanelView.SetInventoryVisible(false);
+        else _bottomPanelView.ShowBottomPanel(false);
         _mainCanvas.HideJoystick();
         if (!_hasRewardPause)
         {
@@ -179,7 +179,7 @@ public sealed partial class OneOfThreeController : IInitializable, ITickable, IL
     private void OnClick(string id)
     {
         _gameplayAudio.PlayOneOfThreeCardSelect();
-        _addItems?.AddItem(id);
+        _addItems.AddItem(id);
         _tutorialForcedChoiceId = "";
         _tutorialForcedChoiceType = ChestLootType.None;
         RefreshInteractivity();
@@ -205,8 +205,8 @@ public sealed partial class OneOfThreeController : IInitializable, ITickable, IL
     private void CloseWindow()
     {
         _window?.Hide();
-        if (IsFirstTutorialRunning()) _bottomPanelView?.BottomPanelView.SetInventoryVisible(true);
-        _bottomPanelView?.ShowBottomPanel(true);
+        if (IsFirstTutorialRunning()) _bottomPanelView.BottomPanelView.SetInventoryVisible(true);
+        _bottomPanelView.ShowBottomPanel(true);
         if (_hasRewardPause)
         {
             _time.Resume(TimePauseOwner.Reward);

@@ -19,7 +19,7 @@ public sealed partial class PlayerCharacterController
     public const string CHEAT_RESPAWN = "Respawn hero";
 
     [Inject] private WorldCanvasView _worldCanvas = null!;
-    [LateInject] private IBottomPanelView? _bottomPanelView = null;
+    [Inject] private IBottomPanelView _bottomPanelView = null!;
     [Inject] private ICheats _cheats = null!;
 
     private HPBarView? _hpBarView;
@@ -65,8 +65,7 @@ public sealed partial class PlayerCharacterController
 
     private void UpdateXPView()
     {
-        var view = _bottomPanelView?.BottomPanelView;
-        if (view == null) return;
+        var view = _bottomPanelView.BottomPanelView;
         view.SetXP(_xp, _maxXP);
         view.SetLevel(_playerLevel);
     }
