@@ -129,6 +129,9 @@ public sealed class HeroTests
         using var f = Loaded();
         foreach (var p in pickups) f.Hero.CollectXP(p);
         Assert.Equal((xp, level, maxXP), (f.Hero.XP, f.Hero.PlayerLevel, f.Hero.MaxXP));
+        var panel = f.Get<Bulwark.Game.View.UI.BottomPanel.IBottomPanelView>().BottomPanelView;
+        Assert.Equal(level.ToString(), panel._levelText!.Value);
+        Assert.Contains($"{MathF.Floor(xp)}/{maxXP}", panel._xpText!.Value);
         Assert.Equal(rewards, f.Get<RecordingRewards>().Collected);
     }
 
@@ -155,6 +158,8 @@ public sealed class HeroTests
         f.Hero.CollectXP(3f);
         Assert.False(float.IsNaN(f.Hero.XP));
         Assert.Equal(rows == 0 ? 0f : 3f, f.Hero.XP);
+        var panel = f.Get<Bulwark.Game.View.UI.BottomPanel.IBottomPanelView>().BottomPanelView;
+        Assert.Equal(rows == 0 ? 0f : 3f / 7f, panel._expBarFill!.FillAmount, 4);
     }
 
     [Fact]
