@@ -14,6 +14,9 @@ internal static class RewardScene
     public const int LEVEL = 1;
     public const string CHEST = "ChestStart";
 
-    public static void Build(Scene scene) =>
-        LevelScene.Build(scene, LEVEL, static resolver => resolver.Resolve<IOneOfThreeCollect>().Collect(CHEST));
+    public static void Build(Scene scene) => LevelScene.Build(scene, LEVEL, static resolver =>
+    {
+        resolver.Resolve<IOneOfThreeCollect>().Collect(CHEST);
+        resolver.Resolve<IOneOfThreeTutorialView>().SetChoiceShowingBlocked(false);
+    });
 }

@@ -35,7 +35,8 @@ internal static class SiegeScene
         driver.Time = time;
     }
 
-    // The siege is the mobs' against the base: the hero waits in the far corner, and no reward choice stops the clock.
+    // The siege is the mobs' against the base: the hero waits in the far corner, and the mission's start reward
+    // waits too rather than stopping the clock.
     private static void StandTheHeroAside(IObjectResolver resolver)
     {
         var grid = resolver.Resolve<Bulwark.Game.BattleGrid.IGridQuery>();

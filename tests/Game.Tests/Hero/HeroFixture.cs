@@ -55,6 +55,8 @@ public class HeroFixture : IDisposable
                 var types = new List<Type>(ControllerOrder.PresentTypes());
                 // The sounds are recorded rather than played; the mobs stand where the tests put them.
                 types[types.IndexOf(typeof(AudioController))] = typeof(RecordingAudio);
+                // These tests load their own levels; the hub would open the tutorial level at start.
+                types.Remove(typeof(HubController));
                 int mobs = types.FindIndex(t => typeof(IMobSpatialQueries).IsAssignableFrom(t));
                 if (!WithRealMobs)
                 {
