@@ -44,6 +44,7 @@ internal static class DesktopScenes
         scenes.Add(TowerGalleryScene.NAME, TowerGalleryScene.Build);
         scenes.Add(HubScene.NAME, scene => HubScene.Build(scene, withSettings: false));
         scenes.Add(HubScene.SETTINGS_NAME, scene => HubScene.Build(scene, withSettings: true));
+        scenes.Add(CheatsScene.NAME, scene => CheatsScene.Build(scene, level));
         scenes.Add(HeroScene.NAME, HeroScene.Build);
         scenes.Add(RewardScene.NAME, RewardScene.Build);
         return scenes;
