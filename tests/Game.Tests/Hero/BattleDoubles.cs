@@ -135,3 +135,18 @@ public sealed class RecordingRewards : IOneOfThreeCollect
 
     public void Collect(string reward) => Collected.Add(reward);
 }
+
+/// <summary>Keeps the cheat tabs registered with it.</summary>
+public sealed class RecordingCheats : Bulwark.Game.Cheats.ICheats
+{
+    public readonly List<Bulwark.Game.Cheats.Model.CheatTab> Tabs = new();
+
+    public bool IsOpen => false;
+    public void AddOnOpenCheatsWindowCallback(Action callback) { }
+    public void AddOnCertainTabOpenCallback(string tabName, Action callback) { }
+    public void RegisterTab(Bulwark.Game.Cheats.Model.CheatTab tab) => Tabs.Add(tab);
+    public void AmendSelectorCheat(string cheatTab, string selectorCheatID, Bulwark.Game.Cheats.Model.SelectorCheatItem newItem) { }
+    public void ClearSelectorsExcept(string exception) { }
+    public void UpdateSelectorOptions(string selectorName, string[] newOptions, string? startValue) { }
+    public void ClosePanel() { }
+}

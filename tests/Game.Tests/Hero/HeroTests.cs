@@ -290,6 +290,24 @@ public sealed class HeroTests
         Assert.InRange(Vector3.Distance(at, spawn), 0.4f, 1.5f);
     }
 
+    [Fact]
+    public void TheHeroCheatTabKillsTheHeroAndBringsItBack()
+    {
+        using var f = new HeroFixture(Hero(h => h.InvulnerabilityTime = 0f), typeof(RecordingRewards), typeof(RecordingCheats));
+        f.Levels.Load(1);
+        var tab = f.Get<RecordingCheats>().Tabs.Single(t => t.TabName == PlayerCharacterController.CHEAT_TAB);
+        var buttons = tab.CheatItems.Cast<Bulwark.Game.Cheats.Model.ButtonCheatItem>().ToDictionary(b => b.Name);
+        Assert.Equal([PlayerCharacterController.CHEAT_KILL, PlayerCharacterController.CHEAT_RESPAWN], buttons.Keys);
+
+        buttons[PlayerCharacterController.CHEAT_RESPAWN].OnClick();
+        Assert.True(f.Hero.IsLoaded);
+        buttons[PlayerCharacterController.CHEAT_KILL].OnClick();
+        Assert.False(f.Hero.IsLoaded);
+        buttons[PlayerCharacterController.CHEAT_RESPAWN].OnClick();
+        Assert.True(f.Hero.IsLoaded);
+        Assert.Equal(120f, f.Hero.CharacterHP);
+    }
+
     // Level_01 gets a preset of its own.
     private static Action<Bulwark.Game.GameData.GameDataBase> WithPreset(HeroLevel[] levels) => data =>
     {
