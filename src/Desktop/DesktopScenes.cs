@@ -44,6 +44,9 @@ internal static class DesktopScenes
         scenes.Add(TowerGalleryScene.NAME, TowerGalleryScene.Build);
         scenes.Add(HubScene.NAME, scene => HubScene.Build(scene, withSettings: false));
         scenes.Add(HubScene.SETTINGS_NAME, scene => HubScene.Build(scene, withSettings: true));
+        scenes.Add(BattleScene.NAME, scene => BattleScene.Build(scene, BattleScene.Ending.None));
+        scenes.Add(BattleScene.WON_NAME, scene => BattleScene.Build(scene, BattleScene.Ending.Won));
+        scenes.Add(BattleScene.LOST_NAME, scene => BattleScene.Build(scene, BattleScene.Ending.Lost));
         scenes.Add(CheatsScene.NAME, scene => CheatsScene.Build(scene, level));
         scenes.Add(HeroScene.NAME, HeroScene.Build);
         scenes.Add(RewardScene.NAME, RewardScene.Build);
