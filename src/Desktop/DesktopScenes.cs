@@ -55,6 +55,8 @@ internal static class DesktopScenes
         scenes.Add(BattleScene.WON_NAME, scene => BattleScene.Build(scene, BattleScene.Ending.Won));
         scenes.Add(BattleScene.LOST_NAME, scene => BattleScene.Build(scene, BattleScene.Ending.Lost));
         scenes.Add(CheatsScene.NAME, scene => CheatsScene.Build(scene, level));
+        scenes.Add(HeroScene.NAME, HeroScene.Build);
+        scenes.Add(RewardScene.NAME, RewardScene.Build);
         return scenes;
     }
 }

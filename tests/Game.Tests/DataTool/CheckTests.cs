@@ -49,6 +49,11 @@ public class CheckTests
         { "mob reward not a chest", "MobData [Crawler] Reward: 'ChestNone' is no chest" },
         { "spawn point 5", "LevelsData [Level_01, wave row 1] SpawnPoint: 5 is no map side" },
         { "spawn point -1", "LevelsData [Level_01, wave row 1] SpawnPoint: -1 is no map side" },
+        { "hero gun without a fire rate", "BasicData [HeroGun] FireRate: must be above 0" },
+        { "hero without hit points", "BasicData [HeroBasicParams] MaxHP: must be above 0" },
+        { "negative pickup radius", "BasicData [HeroBasicParams] PickupRadius: must be above 0" },
+        { "chest without weight", "ChestWeightsData [ChestEliteMob] DropWeight: no weight to draw" },
+        { "chest of too many towers", "ChestWeightsData [ChestTowers] LootType: can roll 3 Towers cards but there are only 2 towers" },
         { "standing mob", "MobData [Runner] MoveSpeed: must be above 0" },
         { "standing wave", "LevelsData [Level_01, wave row 1] ModMS: 0 must be above 0" },
         { "mob without a number", "MobData [Brute] Damage: NaN is not a finite number" },
@@ -204,6 +209,25 @@ public class CheckTests
                 break;
             case "spawn point -1":
                 Edit<LevelsData>(game, rows => { rows.First(r => r.LevelID == "Level_01").Waves![0].SpawnPoint = -1; return rows; });
+                break;
+            case "hero gun without a fire rate":
+                EditBasic(game, b => b.HeroGun!.FireRate = 0f);
+                break;
+            case "hero without hit points":
+                EditBasic(game, b => b.HeroBasicParams!.MaxHP = -5f);
+                break;
+            case "negative pickup radius":
+                EditBasic(game, b => b.HeroBasicParams!.PickupRadius = -1.2f);
+                break;
+            case "chest without weight":
+                Edit<ChestWeightsData>(game, rows =>
+                {
+                    foreach (var w in rows.First(r => r.ChestID == "ChestEliteMob").Weights!) w.DropWeight = 0f;
+                    return rows;
+                });
+                break;
+            case "chest of too many towers":
+                Edit<TowerData>(game, rows => rows.Where(r => r.TowerID is "BigGun" or "Mortar").ToArray());
                 break;
             case "standing mob":
                 Edit<MobData>(game, rows => { rows.First(r => r.MobId == "Runner").MoveSpeed = 0; return rows; });
