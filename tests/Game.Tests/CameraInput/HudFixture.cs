@@ -35,7 +35,7 @@ public abstract class HudFixture : ScopeFixture
     {
         World.Screen.SetSize(width, height);
         World.Input.Source = Input;
-        World.Scenes.Register(MainSceneBuilder.SCENE_NAME, new MainSceneBuilder(Folder));
+        World.Scenes.Register(MainSceneBuilder.SCENE_NAME, new MainSceneBuilder(Folder) { ConfigureScope = Hero.RewardChoiceOff.Apply });
         var scene = World.Scenes.Load(MainSceneBuilder.SCENE_NAME);
         Scope = scene.FindRoot(MainSceneBuilder.ROOT_NAME)!.GetComponent<GameLifetimeScope>()!;
         MainCanvas = Resolve<MainCanvasView>(Scope);
