@@ -18,6 +18,8 @@ namespace Bulwark.Game.Tests.Battle;
 /// </summary>
 public sealed class RandomInputSoakTests : HubFixture
 {
+    protected override bool IsRewardChoiceOff => false;
+
     /// <summary>Frames to play; the default is about eleven simulated minutes.</summary>
     public const string FRAMES_VARIABLE = "BULWARK_SOAK_FRAMES";
     public const string SEED_VARIABLE = "BULWARK_SOAK_SEED";
@@ -110,6 +112,7 @@ public sealed class RandomInputSoakTests : HubFixture
             _player.Click(Hub.HubWindow!.StartMissionButton!);
             Assert.True(Hub.IsMissionRunning, $"mission slot {slot} did not start");
             _missionsPlayed.Add(Hub.CurrentMissionIndex);
+            _player.TakeRewards();
             _player.StartWaves();
             _player.Seconds(10f);
             _player.Click(Resolve<TopPanelView>(Scope)._pauseButton!);
@@ -162,6 +165,14 @@ public sealed class RandomInputSoakTests : HubFixture
     private void PlayInBattle()
     {
         var placement = _player.Placement;
+        var reward = (OneOfThreeController)Resolve<IOneOfThreeCollect>(Scope);
+        if (reward.IsShowing)
+        {
+            var cards = reward.Cards;
+            if (cards.Length > 0 && reward.TryGetChoiceButton(cards[_random.Next(cards.Length)].ID, out var card)) _player.Click(card!);
+            _player.Frames(10);
+            return;
+        }
         var settings = Resolve<SettingsController>(Scope).Popup;
         if (settings != null && settings.IsOpen)
         {
