@@ -54,6 +54,7 @@ internal static class DesktopScenes
         scenes.Add(BattleScene.NAME, scene => BattleScene.Build(scene, BattleScene.Ending.None));
         scenes.Add(BattleScene.WON_NAME, scene => BattleScene.Build(scene, BattleScene.Ending.Won));
         scenes.Add(BattleScene.LOST_NAME, scene => BattleScene.Build(scene, BattleScene.Ending.Lost));
+        scenes.Add(BattleScene.REWARD_NAME, scene => BattleScene.Build(scene, BattleScene.Ending.Reward));
         scenes.Add(CheatsScene.NAME, scene => CheatsScene.Build(scene, level));
         scenes.Add(HeroScene.NAME, HeroScene.Build);
         scenes.Add(RewardScene.NAME, RewardScene.Build);

@@ -4,14 +4,14 @@ namespace Bulwark.Desktop.Tests;
 
 /// <summary>
 /// The whole game's screens in real windows, in English and Russian: the hub, a battle mid-wave with a block held over
-/// the field, and the win and defeat banners. Each shot shows something and differs clearly from the others.
+/// the field, the reward choice, and the win and defeat banners. Each shot shows something and differs clearly from the others.
 /// </summary>
 public sealed class BattleScreenshotTests
 {
     private const int WIDTH = 540, HEIGHT = 960;
 
     // Scene and frames: the battle scene drags its block after 200 frames, and the endings show their banner then.
-    private static readonly (string Scene, int Frames)[] Screens = [("hub", 30), ("battle", 230), ("battle-won", 215), ("battle-lost", 215)];
+    private static readonly (string Scene, int Frames)[] Screens = [("hub", 30), ("battle", 260), ("battle-reward", 30), ("battle-won", 215), ("battle-lost", 215)];
 
     private static byte[] Shoot(string scene, int frames, string language)
     {

@@ -14,7 +14,8 @@ namespace Bulwark.Desktop.Scenes;
 
 /// <summary>
 /// Mission 1 started from the hub over a fixed save in a fresh temporary folder, with towers standing beside the base
-/// and the waves running. "battle" then drags an L block out of the inventory with a scripted mouse and holds it over
+/// and the waves running. "battle-reward" leaves the mission's start reward open; the others take its first card by
+/// click. "battle" then drags an L block out of the inventory with a scripted mouse and holds it over
 /// the field with the routes predicted; "battle-won" and "battle-lost" end the mission, the base falling for the loss,
 /// and show the result banner.
 /// </summary>
@@ -23,6 +24,7 @@ internal static class BattleScene
     public const string NAME = "battle";
     public const string WON_NAME = "battle-won";
     public const string LOST_NAME = "battle-lost";
+    public const string REWARD_NAME = "battle-reward";
 
     public const int MISSION = 1;
 
@@ -32,6 +34,8 @@ internal static class BattleScene
     public enum Ending
     {
         None,
+        /// <summary>The mission's start reward is left open: the one-of-three choice over the field.</summary>
+        Reward,
         Won,
         Lost,
     }
@@ -65,8 +69,8 @@ internal static class BattleScene
         var items = resolver.Resolve<IAddItems>();
         foreach (var item in (ReadOnlySpan<string>)["L", "T", "I", "MiniGun"]) items.AddItem(item);
         resolver.Resolve<MobsController>().StartBattle();
-        var panel = resolver.Resolve<IBottomPanelView>().BottomPanelView;
-        var script = panel.SceneObject.AddComponent<Script>();
+        // On its own object: the inventory is hidden while the reward choice is open.
+        var script = new SceneObject("BattleScript").AddComponent<Script>();
         script.Resolver = resolver;
         script.Ending = ending;
     }
@@ -86,6 +90,20 @@ internal static class BattleScene
         {
             if (Resolver == null || World is not { } world) return;
             int f = _frame++;
+            if (Ending == Ending.Reward) return;
+            if (!ReferenceEquals(world.Input.Source, _mouse)) world.Input.Source = _mouse;
+            var choice = (OneOfThreeController)Resolver.Resolve<IOneOfThreeCollect>();
+            if (choice.IsShowing)
+            {
+                // Every chest's first card, pressed and released a few frames apart.
+                if (choice.Cards.Length > 0 && choice.TryGetChoiceButton(choice.Cards[0].ID, out var first))
+                {
+                    var centre = first!.SceneObject.RectTransform!.GetWorldRect().Center;
+                    if (f % 20 == 10) _mouse.SetMouse(centre, true);
+                    else if (f % 20 == 13) _mouse.SetMouse(centre, false);
+                }
+                return;
+            }
             if (f < PLAY_FRAMES) return;
             if (Ending == Ending.Won)
             {
@@ -98,7 +116,6 @@ internal static class BattleScene
                 if (baseController.IsAlive) baseController.DealDamage(baseController.MaxHP);
                 return;
             }
-            if (!ReferenceEquals(world.Input.Source, _mouse)) world.Input.Source = _mouse;
             var panel = Resolver.Resolve<IBottomPanelView>().BottomPanelView;
             int step = f - PLAY_FRAMES;
             if (step == 0 && panel.TryGetEntityRect("L", out var card))
