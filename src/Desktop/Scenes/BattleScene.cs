@@ -55,6 +55,8 @@ internal static class BattleScene
 
     private static void Arrange(IObjectResolver resolver, Ending ending)
     {
+        // The mission's start rewards wait behind the scene's own inventory, so the battle itself is on screen.
+        resolver.Resolve<OneOfThreeController>().SetChoiceShowingBlocked(true);
         resolver.Resolve<HubController>().StartMission(MISSION);
         var towers = resolver.Resolve<TowersController>();
         var single = new GridShape([new GridPosition(0, 0)], 1);
