@@ -217,6 +217,11 @@ public sealed class DataChecks
         if (Basic.BaseBasicParams == null) Add("BasicData", "BaseBasicParams", "MaxHP", "the group is missing; the base would have 0 hit points");
         foreach (var (group, field, value) in BasicNumbers(Basic))
             if (!float.IsFinite(value)) Add("BasicData", group, field, value.ToString(System.Globalization.CultureInfo.InvariantCulture) + " is not a finite number");
+        if (Basic.Energy is { } energy)
+        {
+            if (energy.MinutesPerEnergy <= 0) Add("BasicData", "Energy", "MinutesPerEnergy", $"{energy.MinutesPerEnergy} must be above 0; energy would never refill");
+            if (energy.MaxEnergy <= 0) Add("BasicData", "Energy", "MaxEnergy", $"{energy.MaxEnergy} must be above 0; no mission could ever start");
+        }
     }
 
     // Every float of the basic groups, found by reflection so a new field is checked too.

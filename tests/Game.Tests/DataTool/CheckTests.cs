@@ -60,6 +60,7 @@ public class CheckTests
         { "no base group", "BasicData [BaseBasicParams] MaxHP: the group is missing" },
         { "base without a number", "BasicData [BaseBasicParams] MaxHP: Infinity is not a finite number" },
         { "short reach", "warning: MobData [Spitter] AttackRange: 0.3 is below 0.5" },
+        { "energy that never refills", "BasicData [Energy] MinutesPerEnergy: 0 must be above 0" },
     };
 
     [Theory]
@@ -242,6 +243,9 @@ public class CheckTests
                 break;
             case "base without a number":
                 EditBasic(game, b => b.BaseBasicParams!.MaxHP = float.PositiveInfinity);
+                break;
+            case "energy that never refills":
+                EditBasic(game, b => b.Energy!.MinutesPerEnergy = 0);
                 break;
             case "short reach":
                 // A warning alone passes; the MoveSpeed fault beside it fails the check so the case reads like the others.
