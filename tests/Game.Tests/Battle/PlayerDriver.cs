@@ -65,6 +65,23 @@ public sealed class PlayerDriver
         return condition();
     }
 
+    /// <summary>
+    /// Plays on until <paramref name="condition"/> holds, taking the first card of every reward choice that opens on
+    /// the way, as a player who does not mind which does; true when it held within <paramref name="maxSeconds"/>.
+    /// </summary>
+    public bool PlayUntil(Func<bool> condition, float maxSeconds)
+    {
+        var choice = (OneOfThreeController)Get<IOneOfThreeCollect>();
+        long end = FramesPlayed + (long)(maxSeconds * 30f);
+        while (FramesPlayed < end)
+        {
+            if (condition()) return true;
+            if (choice.IsShowing) TakeRewards();
+            else Frames();
+        }
+        return condition();
+    }
+
     /// <summary>Presses and releases the left button on a control's centre.</summary>
     public void Click(Selectable control)
     {
@@ -117,6 +134,23 @@ public sealed class PlayerDriver
         Seconds(seconds);
         foreach (var key in keys) Input.SetKey(key, false);
         Frames();
+    }
+
+    /// <summary>While the reward choice is open, clicks its first card; returns the items taken.</summary>
+    public List<string> TakeRewards(float maxSeconds = 2f)
+    {
+        var choice = (OneOfThreeController)Get<IOneOfThreeCollect>();
+        var taken = new List<string>();
+        Until(() => choice.IsShowing, maxSeconds);
+        for (int guard = 0; guard < 20 && choice.IsShowing; guard++)
+        {
+            string id = choice.Cards[0].ID;
+            Assert.True(choice.TryGetChoiceButton(id, out var card), $"no card for {id}");
+            Click(card!);
+            Frames(10);
+            taken.Add(id);
+        }
+        return taken;
     }
 
     /// <summary>Clicks the inventory's button that sends the first wave.</summary>

@@ -13,10 +13,13 @@ namespace Bulwark.Game.Tests.Battle;
 /// <summary>
 /// Seeded random but valid play across the hub and the battles: drags, turns, confirms, cancels, steering, panel and
 /// hub buttons and mission starts. Any exception, any error line other than a result's, or managed memory growing
-/// more than 10 % between the first simulated minute and the end fails it.
+/// more than 10 % between the first simulated minute and the end fails it. Every mission is visited once first, so the
+/// levels' own first loads are not counted as growth.
 /// </summary>
 public sealed class RandomInputSoakTests : HubFixture
 {
+    protected override bool IsRewardChoiceOff => false;
+
     /// <summary>Frames to play; the default is about eleven simulated minutes.</summary>
     public const string FRAMES_VARIABLE = "BULWARK_SOAK_FRAMES";
     public const string SEED_VARIABLE = "BULWARK_SOAK_SEED";
@@ -30,6 +33,7 @@ public sealed class RandomInputSoakTests : HubFixture
     private Random _random = null!;
     private int _missionsStarted;
     private int _missionFor = -1;
+    private readonly HashSet<int> _missionsPlayed = new();
 
     [Fact]
     public void RandomPlayAcrossTheHubAndBattlesRaisesNothingLogsNoStrayErrorAndHoldsItsMemory()
@@ -37,6 +41,7 @@ public sealed class RandomInputSoakTests : HubFixture
         int frames = ReadInt(FRAMES_VARIABLE, DEFAULT_FRAMES);
         int seed = ReadInt(SEED_VARIABLE, 2026);
         _random = new Random(seed);
+        World.Random.Reseed(seed);
         WriteSave(new HubSnapshot { CurrentEnergy = 30, LastEnergyRefillTime = Start.Ticks, LastOpenedMissionIndex = 8 });
         Launch();
         _player = new PlayerDriver(World, Input, Scope)
@@ -45,13 +50,17 @@ public sealed class RandomInputSoakTests : HubFixture
             AfterFrame = () => Clock.UtcNow += TimeSpan.FromSeconds(PlayerDriver.FRAME),
         };
 
+        VisitEveryMission();
+        long visited = _player.FramesPlayed;
         long firstMinute = -1;
-        while (_player.FramesPlayed < frames)
+        while (_player.FramesPlayed - visited < frames)
         {
-            if (firstMinute < 0 && _player.FramesPlayed >= MINUTE) firstMinute = ManagedMemory();
+            if (firstMinute < 0 && _player.FramesPlayed - visited >= MINUTE) firstMinute = ManagedMemory();
             PlayOneAction();
             var stray = Errors().Where(e => !BattleLog.IsExpected(e)).ToArray();
             Assert.True(stray.Length == 0, $"seed {seed}, frame {_player.FramesPlayed}: {string.Join(" | ", stray)}");
+            // Checked lines go, so the captured log does not count as the game's memory.
+            LogSink.Clear();
         }
         Input.ReleaseAll();
         _player.Frames(2);
@@ -81,16 +90,55 @@ public sealed class RandomInputSoakTests : HubFixture
         PlayInBattle();
     }
 
+    /// <summary>
+    /// Starts every mission once from the hub, plays a little of it and leaves through the settings popup, so each
+    /// level has been loaded before memory is first measured.
+    /// </summary>
+    private void VisitEveryMission()
+    {
+        var missions = Hub.MissionsPanel!;
+        for (int slot = 0; slot < Hub.Missions.Count; slot++)
+        {
+            // An hour on the wall clock between visits keeps the energy up.
+            Clock.UtcNow += TimeSpan.FromHours(1);
+            _player.Frames(31);
+            for (int guard = 0; guard < 20 && missions.SelectedMissionIndex != slot; guard++)
+            {
+                var arrow = missions.SelectedMissionIndex < slot ? missions.RightArrow! : missions.LeftArrow!;
+                if (arrow.Interactable) _player.Click(arrow);
+                _player.Frames(15);
+            }
+            Assert.Equal(slot, missions.SelectedMissionIndex);
+            _player.Click(Hub.HubWindow!.StartMissionButton!);
+            Assert.True(Hub.IsMissionRunning, $"mission slot {slot} did not start");
+            _missionsPlayed.Add(Hub.CurrentMissionIndex);
+            _player.TakeRewards();
+            _player.StartWaves();
+            _player.Seconds(10f);
+            _player.Click(Resolve<TopPanelView>(Scope)._pauseButton!);
+            _player.Seconds(0.5f);
+            _player.Click(Resolve<SettingsController>(Scope).Popup!.HubButton!);
+            Assert.True(_player.Until(() => Hub.HubWindow!.IsOpen, 5f), $"the hub did not open after mission slot {slot}");
+        }
+        Assert.Equal(Hub.Missions.Count, _missionsPlayed.Count);
+    }
+
     private void PlayInHub()
     {
-        switch (_random.Next(4))
+        var missions = Hub.MissionsPanel!;
+        switch (_random.Next(6))
         {
             case 0:
                 Drag(_random.Next(-300, 300));
-                _player.Frames();
                 _player.Frames(_random.Next(10, 40));
                 break;
             case 1:
+            case 2:
+                var arrow = _random.Next(2) == 0 ? missions.LeftArrow : missions.RightArrow;
+                if (arrow != null && arrow.SceneObject.ActiveInHierarchy && arrow.Interactable) _player.Click(arrow);
+                _player.Frames(_random.Next(10, 30));
+                break;
+            case 3:
                 _player.Cancel();
                 break;
             default:
@@ -98,9 +146,18 @@ public sealed class RandomInputSoakTests : HubFixture
                 if (start.Interactable && start.SceneObject.ActiveInHierarchy)
                 {
                     _player.Click(start);
-                    if (Hub.IsMissionRunning) _missionsStarted++;
+                    if (Hub.IsMissionRunning)
+                    {
+                        _missionsStarted++;
+                        _missionsPlayed.Add(Hub.CurrentMissionIndex);
+                    }
                 }
-                else _player.Seconds(5f);
+                else
+                {
+                    // Out of energy: the player comes back a quarter of an hour later.
+                    Clock.UtcNow += TimeSpan.FromMinutes(15);
+                    _player.Seconds(2f);
+                }
                 break;
         }
     }
@@ -108,6 +165,14 @@ public sealed class RandomInputSoakTests : HubFixture
     private void PlayInBattle()
     {
         var placement = _player.Placement;
+        var reward = (OneOfThreeController)Resolve<IOneOfThreeCollect>(Scope);
+        if (reward.IsShowing)
+        {
+            var cards = reward.Cards;
+            if (cards.Length > 0 && reward.TryGetChoiceButton(cards[_random.Next(cards.Length)].ID, out var card)) _player.Click(card!);
+            _player.Frames(10);
+            return;
+        }
         var settings = Resolve<SettingsController>(Scope).Popup;
         if (settings != null && settings.IsOpen)
         {

@@ -16,8 +16,14 @@ public sealed class ScriptedBattleTests : HubFixture
 
     private PlayerDriver Player = null!;
 
+    protected override bool IsRewardChoiceOff => false;
+
+    /// <summary>The game's random numbers for every scripted run, so a run plays the same each time.</summary>
+    public const int SEED = 1;
+
     private void LaunchInHub()
     {
+        World.Random.Reseed(SEED);
         WriteSave(new HubSnapshot { CurrentEnergy = 30, LastEnergyRefillTime = Start.Ticks, LastOpenedMissionIndex = 1 });
         Launch();
         Player = new PlayerDriver(World, Input, Scope);
@@ -59,9 +65,10 @@ public sealed class ScriptedBattleTests : HubFixture
         Player.Click(Hub.HubWindow!.StartMissionButton!);
         Assert.Equal(1, Hub.CurrentMissionIndex);
         Assert.NotNull(Level.CurrentLocation);
+        Player.TakeRewards();
 
         Player.StartWaves();
-        Assert.True(Player.Until(() => ResultShown(LevelCompleteStateView.FAIL_LOC), MISSION_SECONDS), "the base never fell");
+        Assert.True(Player.PlayUntil(() => ResultShown(LevelCompleteStateView.FAIL_LOC), MISSION_SECONDS), "the base never fell");
         Assert.True(Resolve<BattleStateController>(Scope).IsDefeated);
 
         Assert.True(Player.Until(() => Hub.HubWindow.IsOpen, 5f), "the hub did not come back");
@@ -81,7 +88,11 @@ public sealed class ScriptedBattleTests : HubFixture
         LaunchInHub();
         Player.Click(Hub.HubWindow!.StartMissionButton!);
         Assert.Equal(1, Hub.CurrentMissionIndex);
-        // Stand-in for the reward choice until it lands: the inventory gets what a first reward would give.
+        // The mission's start reward opens the choice at once: the player takes a card for every chest.
+        var picked = Player.TakeRewards();
+        Assert.NotEmpty(picked);
+        foreach (var item in picked) Assert.True(Player.Placement.BottomPanelView.TryGetEntityRect(item, out _), $"the picked {item} is not in the inventory");
+        // The cards are drawn at random; the recipe's own items are put in beside them.
         foreach (var item in new[] { "L", "I", "MiniGun", "MiniGun", "MiniGun", "MiniGun", "MiniGun", "MiniGun" }) Resolve<IAddItems>(Scope).AddItem(item);
         Player.Frames(2);
 
@@ -102,7 +113,7 @@ public sealed class ScriptedBattleTests : HubFixture
         Player.StartWaves();
         Player.Steer(new Vector2(1f, 0f), 1f);
         Player.Steer(new Vector2(-1f, 1f), 1f);
-        Assert.True(Player.Until(() => Hub.LevelCompleteView!.SceneObject.ActiveInHierarchy, MISSION_SECONDS), "no result");
+        Assert.True(Player.PlayUntil(() => Hub.LevelCompleteView!.SceneObject.ActiveInHierarchy, MISSION_SECONDS), "no result");
         var mobs = Resolve<MobsController>(Scope);
         Assert.True(LevelCompleteStateView.WIN_LOC == Hub.LevelCompleteView!.CaptionKey, $"lost in wave {mobs.CurrentWaveIndex} after {Player.FramesPlayed / 30} s with {mobs.Spawner!.ActiveCount} mobs up");
 
@@ -114,5 +125,43 @@ public sealed class ScriptedBattleTests : HubFixture
         Assert.Equal(25, saved.CurrentEnergy);
         Assert.Empty(UnexpectedErrors());
         Assert.Equal([BattleLog.WIN], ResultErrors());
+    }
+
+    /// <summary>
+    /// A plain recipe for the first missions: MiniGuns on the fixed walls nearest the base, each raised to level 3.
+    /// </summary>
+    [Theory]
+    [InlineData(1, 4)]
+    [InlineData(2, 4)]
+    [InlineData(3, 8)]
+    [InlineData(4, 10)]
+    [InlineData(5, 10)]
+    public void TheFirstFiveMissionsAreWonByMiniGunsOnTheWallsNearestTheBase(int mission, int towers)
+    {
+        World.Random.Reseed(SEED);
+        WriteSave(new HubSnapshot { CurrentEnergy = 30, LastEnergyRefillTime = Start.Ticks, LastOpenedMissionIndex = mission, LastSelectedMissionIndex = mission - 1 });
+        Launch();
+        Player = new PlayerDriver(World, Input, Scope);
+        Player.Click(Hub.HubWindow!.StartMissionButton!);
+        Assert.Equal(mission, Hub.CurrentMissionIndex);
+        Player.TakeRewards();
+        var grid = Resolve<GridController>(Scope);
+        var basis = grid.BaseArea;
+        var centre = new Vector2(basis.X + basis.Width * 0.5f, basis.Y + basis.Height * 0.5f);
+        var cells = new List<GridPosition>();
+        for (int x = 0; x < grid.Width; x++)
+            for (int y = 0; y < grid.Height; y++)
+                if (grid.CanPlaceTower(new GridPosition(x, y), 1, 1)) cells.Add(new GridPosition(x, y));
+        var nearest = cells.OrderBy(c => Vector2.DistanceSquared(new Vector2(c.X + 0.5f, c.Y + 0.5f), centre)).Take(towers).ToArray();
+        for (int i = 0; i < towers * 3; i++) Resolve<IAddItems>(Scope).AddItem("MiniGun");
+        Player.Frames(2);
+        for (int level = 0; level < 3; level++)
+            foreach (var cell in nearest) Place("MiniGun", cell);
+
+        Player.StartWaves();
+        Assert.True(Player.PlayUntil(() => Hub.LevelCompleteView!.SceneObject.ActiveInHierarchy, MISSION_SECONDS), "no result");
+        var mobs = Resolve<MobsController>(Scope);
+        Assert.True(LevelCompleteStateView.WIN_LOC == Hub.LevelCompleteView!.CaptionKey, $"mission {mission} lost in wave {mobs.CurrentWaveIndex} after {Player.FramesPlayed / 30} s");
+        Assert.Empty(UnexpectedErrors());
     }
 }

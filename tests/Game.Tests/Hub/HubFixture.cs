@@ -46,6 +46,9 @@ public abstract class HubFixture : ScopeFixture
     protected void WriteSave(HubSnapshot hub, TutorialsSnapshot? tutorials = null)
         => FixedSave.Write(Folder, (HubController.HUB_SAVE_KEY, hub), (TutorialController.SAVE_KEY, tutorials ?? TutorialDone()));
 
+    /// <summary>False for tests of the whole game, where the reward choice opens over the field as it does for a player.</summary>
+    protected virtual bool IsRewardChoiceOff => true;
+
     protected void Launch(string version = "1.2.3", int width = 540, int height = 960)
     {
         World.Screen.SetSize(width, height);
@@ -60,7 +63,7 @@ public abstract class HubFixture : ScopeFixture
             AppInfo = new FixedAppInfo(version),
             UrlOpener = new UrlOpener(static _ => false),
         };
-        World.Scenes.Register(MainSceneBuilder.SCENE_NAME, new MainSceneBuilder(Folder, platform: platform) { ConfigureScope = Hero.RewardChoiceOff.Apply });
+        World.Scenes.Register(MainSceneBuilder.SCENE_NAME, new MainSceneBuilder(Folder, platform: platform) { ConfigureScope = IsRewardChoiceOff ? Hero.RewardChoiceOff.Apply : null });
         var scene = World.Scenes.Load(MainSceneBuilder.SCENE_NAME);
         Scope = scene.FindRoot(MainSceneBuilder.ROOT_NAME)!.GetComponent<GameLifetimeScope>()!;
         Hub = Resolve<HubController>(Scope);
