@@ -7,11 +7,13 @@ using Bulwark.Engine.IO;
 using Bulwark.Engine.Scene;
 using Bulwark.Game.BattleGrid;
 using Bulwark.Game.Controllers;
+using Bulwark.Game.Controllers.TutorialRelated;
 using Bulwark.Game.GameData;
 using Bulwark.Game.LifetimeScopes;
 using Bulwark.Game.Locations;
 using Bulwark.Game.Save;
 using Bulwark.Game.Scenes;
+using Bulwark.Game.Time;
 using Bulwark.Game.View;
 using Bulwark.Game.View.UI.BottomPanel;
 using Data;
@@ -20,7 +22,7 @@ namespace Bulwark.Bench;
 
 /// <summary>
 /// One whole frame of the real main scene on the largest shipped level, mid-wave: mobs that never die walking to a base
-/// that never falls, 20 towers, 40 projectiles kept in the air, the HUD, and (with <see cref="Dragging"/>) a wall block
+/// that never falls, the hero fighting beside it, 20 towers, 40 projectiles kept in the air, the HUD, and (with <see cref="Dragging"/>) a wall block
 /// held by the mouse and moved between two cells every frame, so the route preview searches each frame. The whole
 /// frame runs through the headless host with the null renderer: input, UI events, every controller, routines,
 /// tweens, the frame's end and the draw list. The stage benchmarks time one stage of that frame on the same field.
@@ -39,6 +41,9 @@ public class BattleFrameBench
     private ProjectileController _projectiles = null!;
     private BottomPanelController _panel = null!;
     private MobRoutePreviewController _preview = null!;
+    private PlayerCharacterController _hero = null!;
+    private OneOfThreeController _choice = null!;
+    private ITime _time = null!;
     private IGridQuery _grid = null!;
     private ILocationRuntimeProvider _runtime = null!;
     private ICamera _camera = null!;
@@ -62,7 +67,17 @@ public class BattleFrameBench
         _world.Screen.SetSize(540, 960);
         _host = new HeadlessHost(_world);
         IObjectResolver? resolver = null;
-        _world.Scenes.Register(MainSceneBuilder.SCENE_NAME, new MainSceneBuilder(_folder) { OnContainerReady = r => resolver = r });
+        // A player past the tutorial, so the game opens on the hub.
+        FixedSave.Write(_folder, (TutorialController.SAVE_KEY, new TutorialsSnapshot { CompletedTutorials = [TutorialId.FtueLevel] }));
+        _world.Scenes.Register(MainSceneBuilder.SCENE_NAME, new MainSceneBuilder(_folder)
+        {
+            OnContainerReady = r =>
+            {
+                resolver = r;
+                // The hero's level-ups would open the reward choice, which pauses the battle being measured.
+                ((OneOfThreeController)r.Resolve<IOneOfThreeCollect>()).SetChoiceShowingBlocked(true);
+            },
+        });
         _world.Scenes.Load(MainSceneBuilder.SCENE_NAME);
         if (resolver == null) throw new InvalidOperationException("The composition root built no container.");
         _host.RunFrames(2);
@@ -76,16 +91,20 @@ public class BattleFrameBench
         _grid = resolver.Resolve<IGridQuery>();
         _runtime = resolver.Resolve<ILocationRuntimeProvider>();
         _camera = resolver.Resolve<ICamera>();
-        // A first load plays the first-time tutorial; the second is a plain battle.
-        int level = LargestLevel(location);
-        location.Load(level);
-        location.Load(level);
+        _hero = (PlayerCharacterController)resolver.Resolve<IPlayerCharacterProvider>();
+        _choice = (OneOfThreeController)resolver.Resolve<IOneOfThreeCollect>();
+        _time = resolver.Resolve<ITime>();
+        // Started from the hub, as a player does, so the hub window closes over it.
+        resolver.Resolve<HubController>().StartMission(LargestLevel(location));
         _host.RunFrames(2);
         resolver.Resolve<IAddItems>().AddItem(BLOCK);
         PlaceTowers();
         var baseController = resolver.Resolve<BaseController>();
         SetField(baseController, "_maxHP", float.MaxValue);
         SetField(baseController, "_currentHP", float.MaxValue);
+        // A hero that cannot fall either, so it keeps fighting beside the base.
+        SetField(_hero, "_maxHP", float.MaxValue);
+        SetField(_hero, "_currentHP", float.MaxValue);
 
         _mobs.StartBattle();
         _mobs.Spawner!.Prewarm(Mobs);
@@ -96,9 +115,9 @@ public class BattleFrameBench
         for (int i = 0; i < 120; i++) Frame();
         int aiming = 0;
         foreach (var tower in _towers.Towers) if (tower.Target != null) aiming++;
-        if (_mobs.Spawner.ActiveCount < Mobs || _projectiles.ActiveProjectileCount == 0 || aiming == 0
+        if (_mobs.Spawner.ActiveCount < Mobs || _projectiles.ActiveProjectileCount == 0 || aiming == 0 || !_hero.IsLoaded
             || (Dragging && _panel.State == BottomPanelController.PlacementState.None))
-            throw new InvalidOperationException($"The battle is not running: {_mobs.Spawner.ActiveCount} mobs, {_projectiles.ActiveProjectileCount} projectiles, {aiming} towers aiming, placement {_panel.State}.");
+            throw new InvalidOperationException($"The battle is not running: {_mobs.Spawner.ActiveCount} mobs, {_projectiles.ActiveProjectileCount} projectiles, {aiming} towers aiming, hero {_hero.IsLoaded}, placement {_panel.State}, time {_time.CurrentTimeScale}, choice {_choice.IsShowing}.");
     }
 
     [GlobalCleanup]
@@ -153,6 +172,14 @@ public class BattleFrameBench
         _world.Clock.Advance(HeadlessHost.FRAME_SECONDS);
         _panel.Tick();
         _preview.Tick();
+    }
+
+    [Benchmark]
+    public void HeroStage()
+    {
+        _world.Clock.Advance(HeadlessHost.FRAME_SECONDS);
+        _hero.Tick();
+        _hero.LateTick();
     }
 
     [Benchmark]
