@@ -14,8 +14,8 @@ namespace Bulwark.Desktop.Scenes;
 
 /// <summary>
 /// Mission 1 started from the hub over a fixed save in a fresh temporary folder, with towers standing beside the base
-/// and the waves running. "battle-reward" leaves the mission's start reward open; the others take its first card by
-/// click. "battle" then drags an L block out of the inventory with a scripted mouse and holds it over
+/// and the waves running. "battle-reward" shows the mission's start reward open; the others hold the reward choice
+/// back (a choice that opens anyway has its first card clicked). "battle" then drags an L block out of the inventory with a scripted mouse and holds it over
 /// the field with the routes predicted; "battle-won" and "battle-lost" end the mission, the base falling for the loss,
 /// and show the result banner.
 /// </summary>
@@ -59,11 +59,9 @@ internal static class BattleScene
 
     private static void Arrange(IObjectResolver resolver, Ending ending)
     {
-        // The mission's start rewards wait behind the scene's own inventory, so the battle itself is on screen.
-        resolver.Resolve<OneOfThreeController>().SetChoiceShowingBlocked(true);
+        // Except in "battle-reward", the start reward and the hero's level-up chests wait: the scene shows the battle.
+        if (ending != Ending.Reward) resolver.Resolve<IOneOfThreeTutorialView>().SetChoiceShowingBlocked(true);
         resolver.Resolve<HubController>().StartMission(MISSION);
-        // The mission's start reward and the hero's level-up chests wait: the scene shows the battle, not the choice.
-        resolver.Resolve<IOneOfThreeTutorialView>().SetChoiceShowingBlocked(true);
         var towers = resolver.Resolve<TowersController>();
         var single = new GridShape([new GridPosition(0, 0)], 1);
         var tall = new GridShape([new GridPosition(0, 0), new GridPosition(0, 1)], 2);
