@@ -58,6 +58,12 @@ internal sealed class MobBattle : IDisposable
         SetField(Base, "_currentHP", float.MaxValue);
     }
 
+    /// <summary>
+    /// Holds the schedule in its final clear: mobs move, fight and are indexed, but no wave starts or spawns, so a
+    /// frame measures the mobs alone.
+    /// </summary>
+    public void HoldSchedule() => SetField(Mobs.Scheduler!, "_state", MobsController.SpawnScheduler.SpawnState.WaitingFinalClear);
+
     private static void SetField(object target, string name, object value) =>
         target.GetType().GetField(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!.SetValue(target, value);
 

@@ -23,6 +23,7 @@ public class MobFrameBench
         // The field plus what the schedule adds while it runs.
         _battle.Warm(Mobs + 260);
         _battle.Scatter(Mobs, 17);
+        _battle.HoldSchedule();
         // Play a few seconds so the ring forms and the mix settles, then record it.
         for (int i = 0; i < 150; i++) _battle.MobFrame();
         _field = new List<(string, Vector3)>();

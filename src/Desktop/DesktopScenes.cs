@@ -8,8 +8,8 @@ namespace Bulwark.Desktop;
 /// <summary>The visual test scenes this build offers.</summary>
 internal static class DesktopScenes
 {
-    /// <summary>Started when no scene is named: the first level's battlefield, until the hub can start battles itself.</summary>
-    public const string DEFAULT = LevelScene.NAME;
+    /// <summary>Started when no scene is named: the game itself, through the loading scene into the main scene.</summary>
+    public const string DEFAULT = LoadingSceneBuilder.SCENE_NAME;
 
     public const string LOADING_SCENE = "loading";
 
@@ -42,6 +42,8 @@ internal static class DesktopScenes
         scenes.Add(SiegeScene.NAME, scene => SiegeScene.Build(scene, level));
         scenes.Add(TowersScene.NAME, TowersScene.Build);
         scenes.Add(TowerGalleryScene.NAME, TowerGalleryScene.Build);
+        scenes.Add(HubScene.NAME, scene => HubScene.Build(scene, withSettings: false));
+        scenes.Add(HubScene.SETTINGS_NAME, scene => HubScene.Build(scene, withSettings: true));
         return scenes;
     }
 }

@@ -22,7 +22,7 @@ public static class ControllerOrder
     [
         ("LocalizationController", typeof(LocalizationController)),
         ("AudioController", typeof(AudioController)),
-        ("SettingsController", null),
+        ("SettingsController", typeof(SettingsController)),
         ("CameraController", typeof(CameraController)),
         ("TimeController", typeof(TimeController)),
         ("InputController", typeof(InputController)),
@@ -42,7 +42,7 @@ public static class ControllerOrder
         ("PlayerCharacterController", null),
         ("TowersController", typeof(TowersController)),
         ("ProjectileController", typeof(ProjectileController)),
-        ("HubController", null),
+        ("HubController", typeof(HubController)),
         ("LootController", null),
         ("OneOfThreeController", null),
         ("AnalyticsController", typeof(AnalyticsController)),

@@ -38,6 +38,8 @@ public sealed partial class MainSceneBuilder : ISceneBuilder
 
     public void Build(Scene scene)
     {
+        // Awake and playing before the root wakes: the hub starts music in its post-initialisation.
+        var audioView = GlobalAudioView.Create(null);
         var root = new SceneObject(ROOT_NAME);
         root.SetActive(false);
         var scope = root.AddComponent<GameLifetimeScope>();
@@ -50,7 +52,7 @@ public sealed partial class MainSceneBuilder : ISceneBuilder
         scope._worldCanvas = views.WorldCanvas;
         scope.Platform = _platform;
         scope.ContainerReady = OnContainerReady;
-        scope._globalAudioView = GlobalAudioView.Create(root);
+        scope._globalAudioView = audioView;
         root.AddComponent<PanelBackButton>();
         var holders = new SceneObject("InjectionHolders", root);
         var holder = holders.AddComponent<InjectionGOHolder>();

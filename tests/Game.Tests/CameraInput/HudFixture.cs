@@ -39,6 +39,8 @@ public abstract class HudFixture : ScopeFixture
         var scene = World.Scenes.Load(MainSceneBuilder.SCENE_NAME);
         Scope = scene.FindRoot(MainSceneBuilder.ROOT_NAME)!.GetComponent<GameLifetimeScope>()!;
         MainCanvas = Resolve<MainCanvasView>(Scope);
+        // Without levels the hub opens over everything; these tests are about the battle's canvas.
+        PanelManager.CloseAll(PanelCloseOptions.Instant);
         Resolve<TopPanelView>(Scope).SetActivePauseButton(true);
         Step();
     }
