@@ -43,6 +43,8 @@ internal static class DesktopScenes
         scenes.Add(TowersScene.NAME, TowersScene.Build);
         scenes.Add(TowerGalleryScene.NAME, TowerGalleryScene.Build);
         scenes.Add(HubScene.NAME, scene => HubScene.Build(scene, withSettings: false));
+        scenes.Add(TutorialOverlaysScene.NAME, TutorialOverlaysScene.Build);
+        scenes.Add(TutorialOverlaysScene.SHORT_NAME, TutorialOverlaysScene.Build);
         scenes.Add(HubScene.SETTINGS_NAME, scene => HubScene.Build(scene, withSettings: true));
         return scenes;
     }
