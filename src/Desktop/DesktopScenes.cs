@@ -46,6 +46,10 @@ internal static class DesktopScenes
         scenes.Add(TutorialOverlaysScene.NAME, TutorialOverlaysScene.Build);
         scenes.Add(TutorialOverlaysScene.SHORT_NAME, TutorialOverlaysScene.Build);
         scenes.Add(HubScene.SETTINGS_NAME, scene => HubScene.Build(scene, withSettings: true));
+        scenes.Add(BattleScene.NAME, scene => BattleScene.Build(scene, BattleScene.Ending.None));
+        scenes.Add(BattleScene.WON_NAME, scene => BattleScene.Build(scene, BattleScene.Ending.Won));
+        scenes.Add(BattleScene.LOST_NAME, scene => BattleScene.Build(scene, BattleScene.Ending.Lost));
+        scenes.Add(CheatsScene.NAME, scene => CheatsScene.Build(scene, level));
         return scenes;
     }
 }

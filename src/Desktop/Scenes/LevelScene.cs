@@ -1,6 +1,7 @@
 using System.Runtime.ExceptionServices;
 using Bulwark.Engine.DI;
 using Bulwark.Engine.Scene;
+using Bulwark.Game.Controllers.TutorialRelated;
 using Bulwark.Game.Locations;
 using Bulwark.Game.Scenes;
 
@@ -25,6 +26,8 @@ internal static class LevelScene
             {
                 try
                 {
+                    // A visual check of the battle, not of the first-time tutorial, which would take the screen over.
+                    resolver.Resolve<TutorialController>().SkipAll();
                     resolver.Resolve<ILocationLoader>().Load(levelIndex);
                     arrange?.Invoke(resolver);
                 }

@@ -57,7 +57,9 @@ internal static class PlacementScene
             int f = _frame++;
             var lTarget = CellOnScreen(L_TARGET);
             var tTarget = CellOnScreen(T_TARGET);
-            if (f == PRESS_L && panel.TryGetEntityRect("L", out var l)) Press(l!.GetWorldRect().Center);
+            // The cursor rests on the L card first, which brightens under it.
+            if (f < PRESS_L && panel.TryGetEntityRect("L", out var hovered)) _mouse.SetMouse(hovered!.GetWorldRect().Center, false);
+            else if (f == PRESS_L && panel.TryGetEntityRect("L", out var l)) Press(l!.GetWorldRect().Center);
             else if (f > PRESS_L && f < DROP_L) Step(lTarget, f - PRESS_L);
             else if (f == DROP_L) _mouse.SetMouse(lTarget, false);
             else if (f == TURN_L) _mouse.SetKey(Key.R, true);

@@ -26,8 +26,6 @@ internal static class TutorialOverlaysScene
     private static void Arrange(IObjectResolver resolver)
     {
         var tutorials = resolver.Resolve<TutorialController>();
-        // The scripted tutorial would take the screen over; this scene drives the overlays itself.
-        tutorials.SkipAll();
         var panel = resolver.Resolve<IBottomPanelView>();
         panel.ShowBottomPanel(true);
         var view = panel.BottomPanelView;

@@ -128,8 +128,7 @@ public sealed partial class BottomPanelController
         var result = GetTowerResult(item);
         if (result == PlaceTowerResult.Upgrade && _towerPlacement != null)
         {
-            var cell = item.Shape.MinimalPosition(_dragPosition, _dragClockwiseTurns);
-            _towerPlacement.UpgradeTower(cell, item.Shape, _dragClockwiseTurns, item.ID);
+            _towerPlacement.UpgradeTower(_dragPosition, item.Shape, _dragClockwiseTurns, item.ID);
             _gameplayAudio.PlayTowerUpgrade();
             CompleteTower();
             return;
@@ -227,9 +226,9 @@ public sealed partial class BottomPanelController
         var result = _gridTowerPlace.CanPlaceTower(_dragPosition, item.Shape, _dragClockwiseTurns);
         if (result == PlaceTowerResult.Upgrade)
         {
-            var cell = item.Shape.MinimalPosition(_dragPosition, _dragClockwiseTurns);
+            // The towers take the footprint's origin and test every cell of it against one tower.
             bool canUpgrade = _towerPlacement != null
-                && _towerPlacement.CanUpgradeTower(cell, item.Shape, _dragClockwiseTurns, item.ID, _whiteMaterial, _upgradePlacementColor);
+                && _towerPlacement.CanUpgradeTower(_dragPosition, item.Shape, _dragClockwiseTurns, item.ID, _whiteMaterial, _upgradePlacementColor);
             return canUpgrade ? PlaceTowerResult.Upgrade : PlaceTowerResult.Invalid;
         }
         _towerPlacement?.ResetUpgradable();

@@ -9,10 +9,13 @@ using Bulwark.Engine.UI;
 using Bulwark.Game.BattleGrid;
 using Bulwark.Game.Controllers;
 using Bulwark.Game.Templates;
+using Bulwark.Game.GameData;
 using Bulwark.Game.Tests.BattleGrid;
+using Bulwark.Game.Tests.Towers;
 using Bulwark.Game.View;
 using Bulwark.Game.View.UI;
 using Bulwark.Game.View.UI.BottomPanel;
+using Data;
 
 namespace Bulwark.Game.Tests.Placement;
 
@@ -39,10 +42,11 @@ internal sealed class PlacementRig : IDisposable
     public readonly Camera Camera;
     public readonly MainCanvasView Canvas;
     public readonly BottomPanelController Controller;
+    public readonly TowersController? RealTowers;
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "bulwark-placement-" + Guid.NewGuid().ToString("N"));
     private readonly IDisposable _sink;
 
-    public PlacementRig(bool withTowers = false, int width = WIDTH, int height = HEIGHT, GridPosition[]? walls = null)
+    public PlacementRig(bool withTowers = false, int width = WIDTH, int height = HEIGHT, GridPosition[]? walls = null, bool realTowers = false)
     {
         _sink = EngineLog.AddSink(Log);
         Directory.CreateDirectory(_folder);
@@ -69,9 +73,24 @@ internal sealed class PlacementRig : IDisposable
         Preview = new PlacementFakes.Preview(Fakes.Journal);
         var towers = withTowers ? TowerTemplates.CreateTowersConfig() : null;
         Towers = new PlacementFakes.Towers(towers == null ? [] : ToPrefabData(towers), Fakes.Journal);
+        ITowersData towersData = Towers;
+        ITowerPlacementProvider towerPlacement = Towers;
+        if (realTowers)
+        {
+            var mobs = new FakeMobs();
+            var projectiles = new ProjectileController(Grid, Runtime, World.Clock, mobs);
+            var basic = new BasicData { TowersBattleLevels = new BasicData.TowersBattleLevelsData(3, 0.5f) };
+            RealTowers = new TowersController(Grid, Runtime, projectiles, World.Clock, mobs, mobs,
+                new DataKeyArray<TowerData, string>(TowerField.ShippedTowers()), basic);
+            projectiles.Initialize();
+            RealTowers.Initialize();
+            RealTowers.LevelLoaded();
+            towersData = RealTowers;
+            towerPlacement = RealTowers;
+        }
         Controller = new BottomPanelController(Grid, Walls, Grid, new PlacementFakes.TopCamera(Camera), new PlacementFakes.DragLock(Fakes.Journal),
             new PlacementFakes.Time(Fakes.Journal), Preview, Colliders, Runtime, new PlacementFakes.Audio(Fakes.Journal), Battle, Cheats,
-            Canvas, World.Input, World.Clock, towersData: Towers, towerPlacement: Towers, rendering: World.Rendering);
+            Canvas, World.Input, World.Clock, towersData: towersData, towerPlacement: towerPlacement, rendering: World.Rendering);
         Controller.PostInitialize();
         Controller.LevelLoaded();
     }

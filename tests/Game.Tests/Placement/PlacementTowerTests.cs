@@ -54,4 +54,33 @@ public sealed class PlacementTowerTests : IDisposable
         _rig.Controller.ConfirmPlacementPreview();
         Assert.Equal(0, _rig.Fakes.Journal.Count(e => e.StartsWith("PlaceTower", StringComparison.Ordinal)));
     }
+
+    [Fact]
+    public void ADropStraddlingTwoTowersOfItsKindIsInvalidAndOneOnATowerUpgradesIt()
+    {
+        var column = new[] { new GridPosition(3, 3), new GridPosition(3, 4), new GridPosition(3, 5), new GridPosition(3, 6) };
+        using var rig = new PlacementRig(walls: column, realTowers: true);
+        var towers = rig.RealTowers!;
+        var pair = new GridShape([new GridPosition(0, 0), new GridPosition(0, 1)], 2);
+        foreach (var at in new[] { new GridPosition(3, 3), new GridPosition(3, 5) })
+        {
+            Assert.True(towers.PlaceTower(at, pair, 0, "BigGun"));
+            rig.Grid.PlaceTower(at, pair, 0);
+        }
+        rig.Controller.AddItem("BigGun");
+        rig.Controller.AddItem("BigGun");
+
+        // The finger on (3, 4) puts the origin there: the footprint covers (3, 4) and (3, 5), across both towers.
+        rig.DragTo("BigGun", new GridPosition(3, 4), release: true);
+        Assert.True(rig.Controller.TryGetDragPosition(out var origin));
+        Assert.Equal(new GridPosition(3, 4), origin);
+        Assert.False(rig.Controller.CanPlaceDrag);
+        Assert.False(rig.Menu.ConfirmButton!.Interactable);
+
+        rig.DragTo("BigGun", new GridPosition(3, 5), release: true);
+        Assert.True(rig.Controller.CanPlaceDrag);
+        rig.Controller.ConfirmPlacementPreview();
+        Assert.Equal(1, rig.Count("Sound TowerUpgrade"));
+        Assert.Equal(2, towers.Towers.Count);
+    }
 }

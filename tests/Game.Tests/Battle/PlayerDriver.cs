@@ -1,0 +1,155 @@
+using System.Numerics;
+using Bulwark.Engine.Core;
+using Bulwark.Engine.Input;
+using Bulwark.Engine.UI;
+using Bulwark.Game.BattleGrid;
+using Bulwark.Game.Controllers;
+using Bulwark.Game.LifetimeScopes;
+using Bulwark.Game.Locations;
+using Bulwark.Game.View.UI;
+
+namespace Bulwark.Game.Tests.Battle;
+
+/// <summary>
+/// Plays the real main scene the way a person at the desktop does: every verb is mouse and keyboard input through the
+/// scripted input source, one 1/30 s frame at a time. Controllers are only read, to find where things are on screen.
+/// </summary>
+public sealed class PlayerDriver
+{
+    public const double FRAME = 1.0 / 30.0;
+    private const int GLIDE_STEPS = 6;
+
+    private readonly World _world;
+    private readonly GameLifetimeScope _scope;
+
+    public PlayerDriver(World world, InputSimulator input, GameLifetimeScope scope)
+    {
+        _world = world;
+        Input = input;
+        _scope = scope;
+    }
+
+    public InputSimulator Input { get; }
+
+    /// <summary>Runs after every frame: a test moves its wall clock on here.</summary>
+    public Action? AfterFrame { get; set; }
+
+    /// <summary>Frames played so far.</summary>
+    public long FramesPlayed { get; private set; }
+
+    public T Get<T>() where T : class => (T)_scope.Container!.Resolve(typeof(T));
+
+    public BottomPanelController Placement => Get<BottomPanelController>();
+
+    public void Frames(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            _world.Step(FRAME);
+            FramesPlayed++;
+            AfterFrame?.Invoke();
+        }
+    }
+
+    public void Seconds(float seconds) => Frames((int)MathF.Ceiling(seconds * 30f));
+
+    /// <summary>Plays until <paramref name="condition"/> holds or <paramref name="maxSeconds"/> of play passed; true when it held.</summary>
+    public bool Until(Func<bool> condition, float maxSeconds)
+    {
+        int frames = (int)(maxSeconds * 30f);
+        for (int i = 0; i < frames; i++)
+        {
+            if (condition()) return true;
+            Frames();
+        }
+        return condition();
+    }
+
+    /// <summary>Presses and releases the left button on a control's centre.</summary>
+    public void Click(Selectable control)
+    {
+        Assert.True(control.SceneObject.ActiveInHierarchy, $"'{control.SceneObject.Name}' is not on screen");
+        ClickAt(control.SceneObject.RectTransform!.GetWorldRect().Center);
+    }
+
+    public void ClickAt(Vector2 at)
+    {
+        Input.SetMouse(at, true);
+        Frames();
+        Input.SetMouse(at, false);
+        Frames();
+    }
+
+    /// <summary>Presses an inventory entry, pulls it up out of the panel, glides it over a cell and lets go there.</summary>
+    public void Drag(string item, GridPosition cell)
+    {
+        Assert.True(Placement.BottomPanelView.TryGetEntityRect(item, out var rect), $"no inventory entry '{item}'");
+        var from = rect!.GetWorldRect().Center;
+        var to = CellOnScreen(cell);
+        Input.SetMouse(from, true);
+        Frames();
+        var lifted = from + new Vector2(0f, 60f * Get<MainCanvasView>().ScaleFactor);
+        Input.SetMouse(lifted, true);
+        Frames();
+        for (int i = 1; i <= GLIDE_STEPS; i++)
+        {
+            Input.SetMouse(Vector2.Lerp(lifted, to, i / (float)GLIDE_STEPS), true);
+            Frames();
+        }
+        Input.SetMouse(to, false);
+        Frames(2);
+    }
+
+    /// <summary>Turns the held block a quarter clockwise, with R.</summary>
+    public void Turn() => Tap(Key.R);
+
+    /// <summary>Confirms the block waiting on the grid, with Enter.</summary>
+    public void Confirm() => Tap(Key.Enter);
+
+    /// <summary>Cancels the placement, or closes the top panel, with Esc.</summary>
+    public void Cancel() => Tap(Key.Escape);
+
+    /// <summary>Holds the arrow keys for a direction (x right, y up the screen) for a while, then lets go.</summary>
+    public void Steer(Vector2 direction, float seconds)
+    {
+        var keys = SteerKeys(direction);
+        foreach (var key in keys) Input.SetKey(key, true);
+        Seconds(seconds);
+        foreach (var key in keys) Input.SetKey(key, false);
+        Frames();
+    }
+
+    /// <summary>Clicks the inventory's button that sends the first wave.</summary>
+    public void StartWaves()
+    {
+        var button = Placement.BottomPanelView.StartBattleButton;
+        Assert.NotNull(button);
+        Click(button);
+    }
+
+    public void Tap(Key key)
+    {
+        Input.SetKey(key, true);
+        Frames();
+        Input.SetKey(key, false);
+        Frames();
+    }
+
+    /// <summary>The window point over a cell's centre (pixels from the lower left).</summary>
+    public Vector2 CellOnScreen(GridPosition cell)
+    {
+        var root = Get<ILocationRuntimeProvider>().RuntimeRoot!;
+        var p = Get<ICamera>().Camera.WorldToScreenPoint(root.TransformPoint(Get<IGridQuery>().GridToWorld(cell)));
+        return new Vector2(p.X, p.Y);
+    }
+
+    private static List<Key> SteerKeys(Vector2 direction)
+    {
+        var keys = new List<Key>(2);
+        if (direction.X > 0.3f) keys.Add(Key.D);
+        if (direction.X < -0.3f) keys.Add(Key.A);
+        if (direction.Y > 0.3f) keys.Add(Key.UpArrow);
+        if (direction.Y < -0.3f) keys.Add(Key.DownArrow);
+        return keys;
+    }
+}
