@@ -4,30 +4,15 @@ namespace Bulwark.Game.Controllers.TutorialRelated.Commands;
 public sealed class CustomActionAwaitableCommand : ICommand
 {
     private readonly Action<Action>? _customAction;
-    private Action? _onComplete;
-    private bool _isRunning;
+    private readonly PendingCompletion _completion = new();
 
     public CustomActionAwaitableCommand(Action<Action>? customAction) => _customAction = customAction;
 
     public void Execute(Action onComplete)
     {
-        _onComplete = onComplete;
-        _isRunning = true;
-        _customAction?.Invoke(Finish);
+        _completion.Begin(onComplete);
+        _customAction?.Invoke(_completion.Complete);
     }
 
-    public void Cancel()
-    {
-        _onComplete = null;
-        _isRunning = false;
-    }
-
-    private void Finish()
-    {
-        if (!_isRunning) return;
-        _isRunning = false;
-        var done = _onComplete;
-        _onComplete = null;
-        done?.Invoke();
-    }
+    public void Cancel() => _completion.Forget();
 }

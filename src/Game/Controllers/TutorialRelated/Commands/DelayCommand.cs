@@ -7,8 +7,8 @@ public sealed class DelayCommand : ITickableCommand
 {
     private readonly Clock _clock;
     private readonly float _seconds;
+    private readonly PendingCompletion _completion = new();
     private float _remaining;
-    private Action? _onComplete;
 
     public DelayCommand(Clock clock, float seconds)
     {
@@ -19,18 +19,15 @@ public sealed class DelayCommand : ITickableCommand
     public void Execute(Action onComplete)
     {
         _remaining = _seconds;
-        _onComplete = onComplete;
+        _completion.Begin(onComplete);
     }
 
     public void Tick()
     {
-        if (_onComplete == null) return;
+        if (!_completion.IsRunning) return;
         _remaining -= _clock.UnscaledDeltaTime;
-        if (_remaining > 0f) return;
-        var done = _onComplete;
-        _onComplete = null;
-        done();
+        if (_remaining <= 0f) _completion.Complete();
     }
 
-    public void Cancel() => _onComplete = null;
+    public void Cancel() => _completion.Forget();
 }

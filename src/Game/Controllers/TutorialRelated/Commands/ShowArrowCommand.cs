@@ -24,8 +24,7 @@ public sealed class ShowArrowCommand : ICommand
     private Func<bool>? _waitCondition;
     private float _arrowAngle = DEFAULT_ANGLE;
     private bool _hideArrow;
-    private Action? _onComplete;
-    private bool _isRunning;
+    private readonly PendingCompletion _completion = new();
     private Button? _listened;
     private bool _isFallbackUsed;
 
@@ -46,7 +45,7 @@ public sealed class ShowArrowCommand : ICommand
     public static ShowArrowCommand ForImage(Func<Image?> image, Func<Button?> fallbackButton, Func<TutorialUIBlocker?> blocker)
         => new(null, image, fallbackButton, blocker);
 
-    public bool IsRunning => _isRunning;
+    public bool IsRunning => _completion.IsRunning;
 
     public ShowArrowCommand WithDialog(TutorialDialog? dialog)
     {
@@ -80,8 +79,7 @@ public sealed class ShowArrowCommand : ICommand
 
     public void Execute(Action onComplete)
     {
-        _onComplete = onComplete;
-        _isRunning = true;
+        _completion.Begin(onComplete);
         var button = _targetButton ?? _buttonGetter?.Invoke();
         var image = _imageGetter?.Invoke();
         if (button != null && !button.SceneObject.ActiveInHierarchy) button = null;
@@ -119,27 +117,23 @@ public sealed class ShowArrowCommand : ICommand
 
     public void Cancel()
     {
-        if (!_isRunning) return;
-        _isRunning = false;
+        if (!_completion.IsRunning) return;
+        _completion.Forget();
         CleanUp();
-        _onComplete = null;
     }
 
     private void OnClick()
     {
-        if (!_isRunning) return;
+        if (!_completion.IsRunning) return;
         if (_waitCondition != null && !_waitCondition()) return;
         Finish();
     }
 
     private void Finish()
     {
-        if (!_isRunning) return;
-        _isRunning = false;
+        if (!_completion.IsRunning) return;
         CleanUp();
-        var done = _onComplete;
-        _onComplete = null;
-        done?.Invoke();
+        _completion.Complete();
     }
 
     private void CleanUp()

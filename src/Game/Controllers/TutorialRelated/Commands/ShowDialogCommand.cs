@@ -12,8 +12,7 @@ public sealed class ShowDialogCommand : ICommand
     private bool _waitForClose = true;
     private bool _hideFadeout;
     private bool _hideBlocker;
-    private Action? _onComplete;
-    private bool _isRunning;
+    private readonly PendingCompletion _completion = new();
 
     public ShowDialogCommand(string localizationKey, Func<TutorialDialog?> dialog, Func<TutorialUIBlocker?> blocker)
     {
@@ -51,14 +50,13 @@ public sealed class ShowDialogCommand : ICommand
 
     public void Execute(Action onComplete)
     {
-        _onComplete = onComplete;
-        _isRunning = true;
+        _completion.Begin(onComplete);
         var dialog = _dialog();
         if (dialog != null)
         {
             if (_waitForClose)
             {
-                dialog.AddSingleOnClose(Finish);
+                dialog.AddSingleOnClose(_completion.Complete);
                 dialog.SetDialogText(_localizationKey);
             }
             else
@@ -69,21 +67,8 @@ public sealed class ShowDialogCommand : ICommand
         }
         if (_hideBlocker) _blocker()?.Hide();
         // Without a bubble there is nothing to wait for.
-        if (!_waitForClose || dialog == null) Finish();
+        if (!_waitForClose || dialog == null) _completion.Complete();
     }
 
-    public void Cancel()
-    {
-        _onComplete = null;
-        _isRunning = false;
-    }
-
-    private void Finish()
-    {
-        if (!_isRunning) return;
-        _isRunning = false;
-        var done = _onComplete;
-        _onComplete = null;
-        done?.Invoke();
-    }
+    public void Cancel() => _completion.Forget();
 }

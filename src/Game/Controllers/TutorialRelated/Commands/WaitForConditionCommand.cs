@@ -4,23 +4,20 @@ namespace Bulwark.Game.Controllers.TutorialRelated.Commands;
 public sealed class WaitForConditionCommand : ITickableCommand
 {
     private readonly Func<bool> _condition;
-    private Action? _onComplete;
+    private readonly PendingCompletion _completion = new();
 
     public WaitForConditionCommand(Func<bool> condition) => _condition = condition;
 
     public void Execute(Action onComplete)
     {
-        _onComplete = onComplete;
+        _completion.Begin(onComplete);
         Tick();
     }
 
     public void Tick()
     {
-        if (_onComplete == null || !_condition()) return;
-        var done = _onComplete;
-        _onComplete = null;
-        done();
+        if (_completion.IsRunning && _condition()) _completion.Complete();
     }
 
-    public void Cancel() => _onComplete = null;
+    public void Cancel() => _completion.Forget();
 }
