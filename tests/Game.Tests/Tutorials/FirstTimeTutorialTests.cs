@@ -123,6 +123,7 @@ public sealed class FirstTimeTutorialTests : HubFixture
         Assert.Single(Events("tutorial_finish"));
         Assert.Equal(TutorialId.None, Tutorial.Snapshot.Started);
         Assert.Contains(TutorialId.FtueLevel, Tutorial.Snapshot.CompletedTutorials);
+        Assert.DoesNotContain(LogSink.Entries, e => e.Level == Engine.Logging.LogLevel.Error && e.Message.StartsWith(TutorialController.LOG_PREFIX));
     }
 
     [Fact]

@@ -267,4 +267,17 @@ public sealed class TutorialFrameworkTests : IDisposable
         Assert.Contains(TutorialId.FtueLevel, controller.Snapshot.CompletedTutorials);
         Assert.False(controller.TutorialPending);
     }
+
+    [Fact]
+    public void AnArrowStepWithoutATargetPassesAtOnceInsteadOfWaiting()
+    {
+        var arrow = ShowArrowCommand.ForImage(() => null, () => null, () => null);
+        var controller = Controller(_ => [Level(arrow, Mark("after"))]);
+        controller.LevelLoaded();
+
+        Frames(controller, 1);
+
+        Assert.Equal(["after"], _journal);
+        Assert.False(arrow.IsRunning);
+    }
 }

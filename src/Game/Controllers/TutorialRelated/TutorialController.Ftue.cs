@@ -133,6 +133,26 @@ public sealed partial class TutorialController
         _addItems?.AddItem(FTUE_BLOCK_ID);
         view?.SetStartBattleVisible(false);
         _time?.Pause(TimePauseOwner.Tutorial);
+        ReportMissingFtueData();
+    }
+
+    /// <summary>
+    /// One error naming what the level or the game data lacks for the script; the steps that need it then pass at
+    /// once, so the tutorial never waits for an action that cannot happen.
+    /// </summary>
+    private void ReportMissingFtueData()
+    {
+        var missing = new List<string>(3);
+        var view = PanelView;
+        if (view == null || !view.TryGetEntity(FTUE_BLOCK_ID, out _)) missing.Add("block '" + FTUE_BLOCK_ID + "'");
+        if (view == null || (!view.TryGetEntity(FTUE_FIRST_TOWER_ID, out _) && !view.TryGetEntity(FTUE_SECOND_TOWER_ID, out _)))
+            missing.Add("tower '" + FTUE_FIRST_TOWER_ID + "' or '" + FTUE_SECOND_TOWER_ID + "'");
+        var grid = _gridQuery;
+        var cell = FtueBlockOrigin;
+        if (grid == null || !grid.IsLoaded || cell.X < 0 || cell.Y < 0 || cell.X + 1 >= grid.Width || cell.Y + 1 >= grid.Height || grid.HasWall(cell))
+            missing.Add("free cell " + cell.X + "," + cell.Y);
+        if (missing.Count > 0)
+            Log.E(LOG_PREFIX + "The first-time tutorial skips the steps that need: " + string.Join(", ", missing), false);
     }
 
     private void ShowJoystickFinger()
