@@ -13,6 +13,11 @@ public sealed class DataChecks
     // Spawn sides: 0 any, 1 left, 2 top, 3 right, 4 bottom.
     public const int MAX_SPAWN_POINT = 4;
 
+    public const int CHOICE_COUNT = 3;
+
+    // The seven tetrominoes the inventory offers.
+    public const int BLOCK_KINDS = 7;
+
     private static readonly string[] ExplicitWaveKeys = [nameof(WaveData.ModHP), nameof(WaveData.ModMS), nameof(WaveData.OverridePause)];
 
     private readonly List<DataProblem> _problems = new();
@@ -96,6 +101,8 @@ public sealed class DataChecks
         }
         if (Basic?.HeroGun is { } gun && !CanBuild(gun.TargetPriority))
             Add("BasicData", "HeroGun", "TargetPriority", $"{gun.TargetPriority} has no target choice the game can build");
+        CheckHero();
+        CheckChestRolls();
 
         var presetIds = Ids(HeroPresets, h => h.PresetId);
         foreach (var preset in HeroPresets ?? [])
@@ -122,6 +129,59 @@ public sealed class DataChecks
             if (HeroPresets != null && (level.HeroLevelPreset == null || !presetIds.Contains(level.HeroLevelPreset)))
                 Add("LevelsData", level.LevelID ?? "?", "HeroLevelPreset", $"'{level.HeroLevelPreset}' has no HeroLevels preset");
         }
+    }
+
+    private void CheckHero()
+    {
+        if (Basic?.HeroGun is { } gun && gun.FireRate <= 0)
+            Add("BasicData", "HeroGun", "FireRate", "must be above 0; the hero then strikes once a second");
+        if (Basic?.HeroBasicParams is not { } hero) return;
+        if (hero.MaxHP <= 0) Add("BasicData", "HeroBasicParams", "MaxHP", "must be above 0; the hero would never stand");
+        // A negative radius squares into a real one, so only its sign shows the slip.
+        if (hero.PickupRadius <= 0) Add("BasicData", "HeroBasicParams", "PickupRadius", "must be above 0; the hero could not pick up loot");
+    }
+
+    /// <summary>Every chest fills its three cards, and never with more cards of a kind than there are items of it.</summary>
+    private void CheckChestRolls()
+    {
+        int towers = Ids(Towers, t => t.TowerID).Count;
+        foreach (var chest in Chests ?? [])
+        {
+            if (chest == null) continue;
+            string row = chest.ChestID ?? "?";
+            var rows = chest.Weights ?? [];
+            int guaranteed = 0;
+            float weight = 0f;
+            foreach (var r in rows)
+            {
+                if (r == null) continue;
+                guaranteed += Math.Max(0, r.GuaranteedSlots);
+                weight += Math.Max(0f, r.DropWeight);
+            }
+            int drawn = Math.Max(0, CHOICE_COUNT - guaranteed);
+            if (drawn > 0 && weight <= 0f)
+            {
+                Add("ChestWeightsData", row, "DropWeight", "no weight to draw the cards the guaranteed slots leave open");
+                continue;
+            }
+            CheckKindCount(row, rows, ChestLootType.Towers, towers, drawn, "towers");
+            CheckKindCount(row, rows, ChestLootType.Blocks, BLOCK_KINDS, drawn, "block kinds");
+        }
+    }
+
+    private void CheckKindCount(string row, ChestWeightData[] rows, ChestLootType kind, int available, int drawn, string what)
+    {
+        int most = 0;
+        bool drawable = false;
+        foreach (var r in rows)
+        {
+            if (r == null || (r.LootType != kind && !(kind == ChestLootType.Blocks && r.LootType == ChestLootType.Buffs))) continue;
+            most += Math.Max(0, r.GuaranteedSlots);
+            drawable |= r.DropWeight > 0f;
+        }
+        if (drawable) most += drawn;
+        most = Math.Min(most, CHOICE_COUNT);
+        if (most > available) Add("ChestWeightsData", row, "LootType", $"can roll {most} {kind} cards but there are only {available} {what}");
     }
 
     /// <summary>Findings that do not fail the check: data the game plays, though likely not as meant.</summary>
@@ -157,6 +217,11 @@ public sealed class DataChecks
         if (Basic.BaseBasicParams == null) Add("BasicData", "BaseBasicParams", "MaxHP", "the group is missing; the base would have 0 hit points");
         foreach (var (group, field, value) in BasicNumbers(Basic))
             if (!float.IsFinite(value)) Add("BasicData", group, field, value.ToString(System.Globalization.CultureInfo.InvariantCulture) + " is not a finite number");
+        if (Basic.Energy is { } energy)
+        {
+            if (energy.MinutesPerEnergy <= 0) Add("BasicData", "Energy", "MinutesPerEnergy", $"{energy.MinutesPerEnergy} must be above 0; energy would never refill");
+            if (energy.MaxEnergy <= 0) Add("BasicData", "Energy", "MaxEnergy", $"{energy.MaxEnergy} must be above 0; no mission could ever start");
+        }
     }
 
     // Every float of the basic groups, found by reflection so a new field is checked too.

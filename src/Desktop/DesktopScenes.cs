@@ -11,6 +11,12 @@ internal static class DesktopScenes
     /// <summary>Started when no scene is named: the game itself, through the loading scene into the main scene.</summary>
     public const string DEFAULT = LoadingSceneBuilder.SCENE_NAME;
 
+    /// <summary>
+    /// Started headless when no scene is named: the game's main scene directly, since no one can accept the consent
+    /// popup there, and without consent nothing is sent.
+    /// </summary>
+    public const string HEADLESS_DEFAULT = MainSceneBuilder.SCENE_NAME;
+
     public const string LOADING_SCENE = "loading";
 
     /// <param name="level">The level index the "level" and "hud" scenes load.</param>
@@ -42,14 +48,17 @@ internal static class DesktopScenes
         scenes.Add(SiegeScene.NAME, scene => SiegeScene.Build(scene, level));
         scenes.Add(TowersScene.NAME, TowersScene.Build);
         scenes.Add(TowerGalleryScene.NAME, TowerGalleryScene.Build);
-        scenes.Add(HubScene.NAME, scene => HubScene.Build(scene, withSettings: false));
+        scenes.Add(HubScene.NAME, scene => HubScene.Build(scene, null));
+        scenes.Add(HubScene.SETTINGS_NAME, scene => HubScene.Build(scene, HubScene.OpenSettings));
+        scenes.Add(HubScene.RESULT_NAME, scene => HubScene.Build(scene, HubScene.WinTheMission));
         scenes.Add(TutorialOverlaysScene.NAME, TutorialOverlaysScene.Build);
         scenes.Add(TutorialOverlaysScene.SHORT_NAME, TutorialOverlaysScene.Build);
-        scenes.Add(HubScene.SETTINGS_NAME, scene => HubScene.Build(scene, withSettings: true));
         scenes.Add(BattleScene.NAME, scene => BattleScene.Build(scene, BattleScene.Ending.None));
         scenes.Add(BattleScene.WON_NAME, scene => BattleScene.Build(scene, BattleScene.Ending.Won));
         scenes.Add(BattleScene.LOST_NAME, scene => BattleScene.Build(scene, BattleScene.Ending.Lost));
         scenes.Add(CheatsScene.NAME, scene => CheatsScene.Build(scene, level));
+        scenes.Add(HeroScene.NAME, HeroScene.Build);
+        scenes.Add(RewardScene.NAME, RewardScene.Build);
         return scenes;
     }
 }

@@ -50,7 +50,7 @@ public static class Program
             return EXIT_OK;
         }
 
-        string sceneName = options.Scene ?? DesktopScenes.DEFAULT;
+        string sceneName = options.Scene ?? (options.Headless ? DesktopScenes.HEADLESS_DEFAULT : DesktopScenes.DEFAULT);
         if (!scenes.Contains(sceneName))
         {
             errors.WriteLine($"Unknown scene '{sceneName}'. Known scenes: {string.Join(", ", scenes.Names)}.");

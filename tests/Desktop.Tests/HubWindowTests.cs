@@ -10,6 +10,7 @@ public sealed class HubWindowTests
     [InlineData("hub", "ru")]
     [InlineData("hub-settings", "en")]
     [InlineData("hub-settings", "ru")]
+    [InlineData("hub-result", "ru")]
     public void TheHubScenesDrawRealContentInTheirLanguage(string scene, string language)
     {
         var xvfb = GameProcess.FindOnPath("xvfb-run");
@@ -20,7 +21,7 @@ public sealed class HubWindowTests
         try
         {
             var (code, output, errors) = GameProcess.Run(
-                ["--scene", scene, "--frames", "60", "--screenshot", shot, "--data", folder, "--lang", language],
+                ["--scene", scene, "--frames", "30", "--screenshot", shot, "--data", folder, "--lang", language],
                 xvfb!, "-a", "-s", "-screen 0 1280x1024x24");
             Assert.True(code == 0, $"exit code {code}\n{output}\n{errors}");
             var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);

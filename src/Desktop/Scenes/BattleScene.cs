@@ -55,7 +55,11 @@ internal static class BattleScene
 
     private static void Arrange(IObjectResolver resolver, Ending ending)
     {
+        // The mission's start rewards wait behind the scene's own inventory, so the battle itself is on screen.
+        resolver.Resolve<OneOfThreeController>().SetChoiceShowingBlocked(true);
         resolver.Resolve<HubController>().StartMission(MISSION);
+        // The mission's start reward and the hero's level-up chests wait: the scene shows the battle, not the choice.
+        resolver.Resolve<IOneOfThreeTutorialView>().SetChoiceShowingBlocked(true);
         var towers = resolver.Resolve<TowersController>();
         var single = new GridShape([new GridPosition(0, 0)], 1);
         var tall = new GridShape([new GridPosition(0, 0), new GridPosition(0, 1)], 2);

@@ -88,6 +88,18 @@ public sealed partial class HubController : IInitializable, IPostInitializable, 
 
     internal IReadOnlyList<HubMissionSlotData> Missions => _missions;
 
+    /// <summary>Replaces the late-injected level listeners the result is announced to, for checks that count the calls.</summary>
+    internal IReadOnlyList<ILevelLoad> LevelLoads
+    {
+        set => _levelLoads = value ?? [];
+    }
+
+    /// <summary>Replaces the late-injected focus listeners, for checks of a listener that fails.</summary>
+    internal IReadOnlyList<IApplicationFocus> FocusListeners
+    {
+        set => _focusListeners = value ?? [];
+    }
+
     // Missing data keeps the shipped defaults, so the hub still opens and says so once in the log.
     private BasicData.EnergyData EnergyData => _gd?.Item1?.Energy ?? DefaultEnergy;
 
@@ -154,21 +166,21 @@ public sealed partial class HubController : IInitializable, IPostInitializable, 
     private void CreateViews()
     {
         var safeArea = _mainCanvas.SafeAreaParent;
-        _hubWindow = Bulwark.Engine.Scene.SceneObject.Instantiate(ResourcesLoader.LoadHubWindow<HubWindow>(), safeArea);
+        _hubWindow = Bulwark.Engine.Scene.SceneObject.Instantiate(ResourcesLoader.LoadHubWindow(), safeArea);
         _hubWindow.Initialize();
         _hubWindow.StartMissionClicked += OnStartMissionButtonClicked;
         _hubWindow.OnBottomButtonClicked += SetHubState;
         _hubWindow.SetStartButtonVisible(true);
 
-        _missionsPanel = Bulwark.Engine.Scene.SceneObject.Instantiate(ResourcesLoader.LoadHubMissionsPanel<MissionsHubPanelView>(), _hubWindow.PivotHubPanels);
+        _missionsPanel = Bulwark.Engine.Scene.SceneObject.Instantiate(ResourcesLoader.LoadHubMissionsPanel(), _hubWindow.PivotHubPanels);
         _missionsPanel.Initialize();
         _missionsPanel.MissionDetailsRefreshed += MissionDetailsRefreshed;
         _missionsPanel.SelectedIndexChanged += SelectedIndexChanged;
 
-        _currencyPanel = Bulwark.Engine.Scene.SceneObject.Instantiate(ResourcesLoader.LoadCurrencyPanel<CurrencyPanelView>(), safeArea);
+        _currencyPanel = Bulwark.Engine.Scene.SceneObject.Instantiate(ResourcesLoader.LoadCurrencyPanel(), safeArea);
         _currencyPanel.SetHubMode();
         _currencyPanel.SetVisible(false);
-        _levelCompleteView = Bulwark.Engine.Scene.SceneObject.Instantiate(ResourcesLoader.LoadLevelCompleteStateView<LevelCompleteStateView>(), safeArea);
+        _levelCompleteView = Bulwark.Engine.Scene.SceneObject.Instantiate(ResourcesLoader.LoadLevelCompleteStateView(), safeArea);
         CodeUtilities.SetActiveSafe(_levelCompleteView, false);
     }
 

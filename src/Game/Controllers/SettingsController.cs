@@ -27,7 +27,7 @@ public sealed class SettingsController : IInitializable
 
     public void Initialize()
     {
-        var popup = SceneObject.Instantiate(ResourcesLoader.LoadSettingsPopup<SettingsPopup>(), _mainCanvas.SafeAreaParent);
+        var popup = SceneObject.Instantiate(ResourcesLoader.LoadSettingsPopup(), _mainCanvas.SafeAreaParent);
         popup.SceneObject.SetActive(false);
         popup.Initialize(_appInfo.Version);
         _popup = popup;

@@ -39,12 +39,12 @@ public static class ControllerOrder
         ("CheatsController", typeof(CheatsController)),
         ("GameTimeBootstrap", typeof(GameTimeBootstrap)),
         ("SpatialCollisionController", typeof(SpatialCollisionController)),
-        ("PlayerCharacterController", null),
+        ("PlayerCharacterController", typeof(PlayerCharacterController)),
         ("TowersController", typeof(TowersController)),
         ("ProjectileController", typeof(ProjectileController)),
         ("HubController", typeof(HubController)),
-        ("LootController", null),
-        ("OneOfThreeController", null),
+        ("LootController", typeof(LootController)),
+        ("OneOfThreeController", typeof(OneOfThreeController)),
         ("AnalyticsController", typeof(AnalyticsController)),
     ];
 

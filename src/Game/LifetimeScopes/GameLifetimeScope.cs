@@ -88,7 +88,8 @@ public sealed partial class GameLifetimeScope : Component
     internal static IReadOnlyList<Action> DefaultTemplateRegistrations =>
         [LocationTemplates.RegisterAll, RoutePreviewTemplates.Register, MobTemplates.RegisterAll, HPBarTemplates.RegisterBase,
          TowerTemplates.RegisterAll, TetrominoTemplates.RegisterAll, BottomPanelTemplates.RegisterAll, TutorialTemplates.RegisterAll,
-         HubTemplates.RegisterAll, CheatsTemplates.Register];
+         HubTemplates.RegisterAll, CheatsTemplates.Register,
+            HeroTemplates.RegisterAll, LootTemplates.RegisterAll, OneOfThreeTemplates.RegisterAll];
 
     /// <summary>Runs once the container is built and initialized: how a visual scene starts a level through the root.</summary>
     internal Action<IObjectResolver>? ContainerReady;

@@ -33,6 +33,9 @@ public sealed partial class MainSceneBuilder : ISceneBuilder
     /// <summary>Called with the built container once the controllers are initialized; a scene starts its level here.</summary>
     public Action<IObjectResolver>? OnContainerReady { get; init; }
 
+    /// <summary>Adjusts the root before it starts: tests swap collaborators for doubles here.</summary>
+    internal Action<GameLifetimeScope>? ConfigureScope { get; init; }
+
     /// <summary>Scene components registered as themselves and their interfaces: a visual scene's stand-ins.</summary>
     public Component[] SceneInstances { get; init; } = [];
 
@@ -60,6 +63,7 @@ public sealed partial class MainSceneBuilder : ISceneBuilder
         holder.Children = [views.TopPanel, .. SceneInstances];
         scope._injectionGOHolders = [holder];
         views.Activate();
+        ConfigureScope?.Invoke(scope);
         root.SetActive(true);
     }
 }

@@ -53,16 +53,17 @@ internal static class HubWidgetTemplates
         HubTemplates.Anchor(rect, UiBuilder.Centre, new Vector2(0f, 260f));
         rect.SizeDelta = new Vector2(1000f, RIBBON_HEIGHT);
 
-        var centre = UiBuilder.Rect(root, "Centre", UiBuilder.Centre, Vector2.Zero, new Vector2(1000f - 2f * END_WIDTH + 8f, RIBBON_HEIGHT));
-        var centreImage = centre.SceneObject.AddComponent<Image>();
-        centreImage.RaycastTarget = false;
-        var left = UiBuilder.Rect(root, "Left", new Vector2(0f, 0.5f), new Vector2(END_WIDTH / 2f, 0f), new Vector2(END_WIDTH, RIBBON_HEIGHT));
+        // The tails sit lower and behind the band, as a folded ribbon's do.
+        var left = UiBuilder.Rect(root, "Left", new Vector2(0f, 0.5f), new Vector2(END_WIDTH / 2f, -26f), new Vector2(END_WIDTH, RIBBON_HEIGHT * 0.8f));
         var leftImage = left.SceneObject.AddComponent<Image>();
         leftImage.RaycastTarget = false;
-        var right = UiBuilder.Rect(root, "Right", new Vector2(1f, 0.5f), new Vector2(-END_WIDTH / 2f, 0f), new Vector2(END_WIDTH, RIBBON_HEIGHT));
+        var right = UiBuilder.Rect(root, "Right", new Vector2(1f, 0.5f), new Vector2(-END_WIDTH / 2f, -26f), new Vector2(END_WIDTH, RIBBON_HEIGHT * 0.8f));
         right.LocalScale = new Vector3(-1f, 1f, 1f);
         var rightImage = right.SceneObject.AddComponent<Image>();
         rightImage.RaycastTarget = false;
+        var centre = UiBuilder.Rect(root, "Centre", UiBuilder.Centre, Vector2.Zero, new Vector2(1000f - 2f * END_WIDTH * 0.6f, RIBBON_HEIGHT));
+        var centreImage = centre.SceneObject.AddComponent<Image>();
+        centreImage.RaycastTarget = false;
         var caption = UiBuilder.Label(centre.SceneObject, View.UI.LevelCompleteStateView.WIN_LOC, UiStyle.TEXT_TITLE, UiStyle.Ink);
 
         var greenLeft = RibbonEnd("Ribbon Green Left", WinGreen);
@@ -92,15 +93,16 @@ internal static class HubWidgetTemplates
         UiStyle.InkDark, 4f, p => Union(Subtract(Circle(p, new Vector2(48, 48), 42f), Circle(p, new Vector2(48, 48), 30f)),
             Union(Capsule(p, new Vector2(48, 48), new Vector2(48, 72), 6f), Capsule(p, new Vector2(48, 48), new Vector2(66, 40), 6f)))), 100f);
 
-    // The ribbon's notched tail, drawn on the left; the right end is the same sprite mirrored.
+    // The ribbon's notched tail, drawn on the left and darker than the band; the right end is the same sprite mirrored.
     private static Sprite RibbonEnd(string name, Color color)
     {
         var dark = Color.Lerp(color, Color.Black, 0.35f);
         var painter = new SpritePainter(END_WIDTH, RIBBON_HEIGHT);
-        painter.Shape(SpritePainter.Polygon(new Vector2(0, 18), new Vector2(END_WIDTH, 18), new Vector2(END_WIDTH, RIBBON_HEIGHT - 6),
-            new Vector2(0, RIBBON_HEIGHT - 6), new Vector2(30, (RIBBON_HEIGHT + 12) / 2f)), dark, UiStyle.InkDark, 4f);
-        painter.Shape(SpritePainter.Polygon(new Vector2(40, 6), new Vector2(END_WIDTH, 6), new Vector2(END_WIDTH, RIBBON_HEIGHT - 18), new Vector2(40, RIBBON_HEIGHT - 18)),
-            color, UiStyle.InkDark, 4f);
+        Vector2[] tail =
+        [
+            new(2, 4), new(END_WIDTH, 4), new(END_WIDTH, RIBBON_HEIGHT - 4), new(2, RIBBON_HEIGHT - 4), new(40, RIBBON_HEIGHT / 2f),
+        ];
+        painter.Shape(p => Polygon(p, tail), dark, UiStyle.InkDark, 5f);
         return painter.ToSprite(name, 100f, new Vector2(0.5f, 0.5f));
     }
 

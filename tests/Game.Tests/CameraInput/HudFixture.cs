@@ -39,7 +39,7 @@ public abstract class HudFixture : ScopeFixture
         if (!File.Exists(Path.Combine(Folder, Bulwark.Game.Save.SaveSystem.SAVE_FILE_NAME)))
             FixedSave.Write(Folder, (Bulwark.Game.Controllers.TutorialRelated.TutorialController.SAVE_KEY,
                 new Bulwark.Game.Save.TutorialsSnapshot { CompletedTutorials = [Bulwark.Game.Controllers.TutorialRelated.TutorialId.FtueLevel] }));
-        World.Scenes.Register(MainSceneBuilder.SCENE_NAME, new MainSceneBuilder(Folder));
+        World.Scenes.Register(MainSceneBuilder.SCENE_NAME, new MainSceneBuilder(Folder) { ConfigureScope = Hero.RewardChoiceOff.Apply });
         var scene = World.Scenes.Load(MainSceneBuilder.SCENE_NAME);
         Scope = scene.FindRoot(MainSceneBuilder.ROOT_NAME)!.GetComponent<GameLifetimeScope>()!;
         MainCanvas = Resolve<MainCanvasView>(Scope);

@@ -49,12 +49,18 @@ public class CheckTests
         { "mob reward not a chest", "MobData [Crawler] Reward: 'ChestNone' is no chest" },
         { "spawn point 5", "LevelsData [Level_01, wave row 1] SpawnPoint: 5 is no map side" },
         { "spawn point -1", "LevelsData [Level_01, wave row 1] SpawnPoint: -1 is no map side" },
+        { "hero gun without a fire rate", "BasicData [HeroGun] FireRate: must be above 0" },
+        { "hero without hit points", "BasicData [HeroBasicParams] MaxHP: must be above 0" },
+        { "negative pickup radius", "BasicData [HeroBasicParams] PickupRadius: must be above 0" },
+        { "chest without weight", "ChestWeightsData [ChestEliteMob] DropWeight: no weight to draw" },
+        { "chest of too many towers", "ChestWeightsData [ChestTowers] LootType: can roll 3 Towers cards but there are only 2 towers" },
         { "standing mob", "MobData [Runner] MoveSpeed: must be above 0" },
         { "standing wave", "LevelsData [Level_01, wave row 1] ModMS: 0 must be above 0" },
         { "mob without a number", "MobData [Brute] Damage: NaN is not a finite number" },
         { "no base group", "BasicData [BaseBasicParams] MaxHP: the group is missing" },
         { "base without a number", "BasicData [BaseBasicParams] MaxHP: Infinity is not a finite number" },
         { "short reach", "warning: MobData [Spitter] AttackRange: 0.3 is below 0.5" },
+        { "energy that never refills", "BasicData [Energy] MinutesPerEnergy: 0 must be above 0" },
     };
 
     [Theory]
@@ -204,6 +210,25 @@ public class CheckTests
             case "spawn point -1":
                 Edit<LevelsData>(game, rows => { rows.First(r => r.LevelID == "Level_01").Waves![0].SpawnPoint = -1; return rows; });
                 break;
+            case "hero gun without a fire rate":
+                EditBasic(game, b => b.HeroGun!.FireRate = 0f);
+                break;
+            case "hero without hit points":
+                EditBasic(game, b => b.HeroBasicParams!.MaxHP = -5f);
+                break;
+            case "negative pickup radius":
+                EditBasic(game, b => b.HeroBasicParams!.PickupRadius = -1.2f);
+                break;
+            case "chest without weight":
+                Edit<ChestWeightsData>(game, rows =>
+                {
+                    foreach (var w in rows.First(r => r.ChestID == "ChestEliteMob").Weights!) w.DropWeight = 0f;
+                    return rows;
+                });
+                break;
+            case "chest of too many towers":
+                Edit<TowerData>(game, rows => rows.Where(r => r.TowerID is "BigGun" or "Mortar").ToArray());
+                break;
             case "standing mob":
                 Edit<MobData>(game, rows => { rows.First(r => r.MobId == "Runner").MoveSpeed = 0; return rows; });
                 break;
@@ -218,6 +243,9 @@ public class CheckTests
                 break;
             case "base without a number":
                 EditBasic(game, b => b.BaseBasicParams!.MaxHP = float.PositiveInfinity);
+                break;
+            case "energy that never refills":
+                EditBasic(game, b => b.Energy!.MinutesPerEnergy = 0);
                 break;
             case "short reach":
                 // A warning alone passes; the MoveSpeed fault beside it fails the check so the case reads like the others.

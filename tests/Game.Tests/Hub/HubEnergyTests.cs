@@ -170,4 +170,44 @@ public sealed class HubEnergyTests : HubFixture
         Assert.True(Hub.HubWindow.IsOpen);
         Assert.Same(Hub.HubWindow, PanelManager.CurrentPanel);
     }
+
+    [Theory]
+    [InlineData("spend", 3, 0, true)]
+    [InlineData("spend", 30, 25, true)]
+    [InlineData("add", 27, 30, true)]
+    [InlineData("add", 10, 15, false)]
+    [InlineData("max", 4, 30, true)]
+    public void TheHubCheatsMoveTheEnergyAndRestartTheRefillWhereTheyShould(string cheat, int energy, int expected, bool refillIsNow)
+    {
+        WriteSave(new HubSnapshot { CurrentEnergy = energy, LastEnergyRefillTime = Now - MINUTE, LastOpenedMissionIndex = 1 });
+        Launch();
+        Clock.Advance(TimeSpan.FromSeconds(10));
+        int gained = 0;
+        Hub.OnEnergyGained += n => gained += n;
+
+        switch (cheat)
+        {
+            case "spend": Hub.CheatSpendFiveEnergy(); break;
+            case "add": Hub.CheatAddFiveEnergy(); break;
+            default: Hub.CheatSetMaxEnergy(); break;
+        }
+
+        Assert.Equal(expected, Hub.CurrentEnergy);
+        Assert.Equal(refillIsNow ? Now + 10 * HubController.TICKS_PER_SECOND : Now - MINUTE, Hub.Snapshot.LastEnergyRefillTime);
+        Assert.Equal(Math.Max(0, expected - energy), gained);
+    }
+
+    [Fact]
+    public void TheWinAndLossCheatsDoNothingInTheHub()
+    {
+        WriteSave(new HubSnapshot { CurrentEnergy = 30, LastEnergyRefillTime = Now, LastOpenedMissionIndex = 1 });
+        Launch();
+
+        Hub.CheatWinLevel();
+        Hub.CheatLoseLevel();
+
+        Assert.Equal(1, Hub.LastOpenedMissionIndex);
+        Assert.False(Hub.IsReturnFlowActive);
+        Assert.Empty(Events(Bulwark.Game.Controllers.Analytics.MainEvents.LEVEL_WINRATE));
+    }
 }

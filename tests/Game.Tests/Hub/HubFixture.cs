@@ -60,7 +60,7 @@ public abstract class HubFixture : ScopeFixture
             AppInfo = new FixedAppInfo(version),
             UrlOpener = new UrlOpener(static _ => false),
         };
-        World.Scenes.Register(MainSceneBuilder.SCENE_NAME, new MainSceneBuilder(Folder, platform: platform));
+        World.Scenes.Register(MainSceneBuilder.SCENE_NAME, new MainSceneBuilder(Folder, platform: platform) { ConfigureScope = Hero.RewardChoiceOff.Apply });
         var scene = World.Scenes.Load(MainSceneBuilder.SCENE_NAME);
         Scope = scene.FindRoot(MainSceneBuilder.ROOT_NAME)!.GetComponent<GameLifetimeScope>()!;
         Hub = Resolve<HubController>(Scope);

@@ -198,4 +198,71 @@ public sealed class HubFlowTests : HubFixture
 
         Assert.True(Hub.HubWindow!.IsOpen);
     }
+
+    [Fact]
+    public void ALevelThatFailsToLoadLogsAndReopensTheHub()
+    {
+        LaunchInHub(opened: 3);
+
+        Hub.StartMission(99);
+
+        Assert.Contains(Errors(), m => m.StartsWith("Level 99 could not be loaded", StringComparison.Ordinal));
+        Assert.False(Hub.IsMissionRunning);
+        Assert.True(Hub.HubWindow!.IsOpen);
+        Assert.True(Hub.CurrencyPanel!.SceneObject.ActiveSelf);
+        Assert.Null(Level.CurrentLocation);
+    }
+
+    [Fact]
+    public void AFailingFocusListenerNeitherSilencesTheOthersNorSkipsTheSave()
+    {
+        LaunchInHub(opened: 3);
+        var heard = new List<bool>();
+        Hub.FocusListeners = [new ThrowingFocus(), new RecordingFocus(heard)];
+        Click(Hub.HubWindow!.StartMissionButton!);
+        Hub.CheatWinLevel();
+
+        World.SetFocus(false);
+        World.DrainBeforeExit(TimeSpan.FromSeconds(5));
+
+        Assert.Equal([false], heard);
+        Assert.Contains(LogSink.Entries, e => e.Message.Contains("focus probe", StringComparison.Ordinal));
+        SaveSystem.ResetForTests();
+        SaveSystem.Init(Folder);
+        Assert.Equal(4, new Save<HubSnapshot>(HubController.HUB_SAVE_KEY, new HubSnapshot()).Data.LastOpenedMissionIndex);
+    }
+
+    [Fact]
+    public void EveryLevelListenerHearsTheResultOnceAndAtOnce()
+    {
+        LaunchInHub(opened: 3);
+        Click(Hub.HubWindow!.StartMissionButton!);
+        var first = new CountingLevelLoad();
+        var second = new CountingLevelLoad();
+        Hub.LevelLoads = [first, second];
+
+        Hub.ReturnToHub(LevelCompleteReason.Lose);
+        Hub.ReturnToHub(LevelCompleteReason.Win);
+
+        Assert.Equal((1, 1), (first.Completed, second.Completed));
+        Assert.NotNull(Level.CurrentLocation);
+    }
+
+    private sealed class CountingLevelLoad : Bulwark.Game.Locations.ILevelLoad
+    {
+        public int Completed;
+        public void LevelLoaded() { }
+        public void LevelCompleted() => Completed++;
+        public void LevelUnloaded() { }
+    }
+
+    private sealed class ThrowingFocus : IApplicationFocus
+    {
+        public void ChangeApplicationFocus(bool focus) => throw new InvalidOperationException("focus probe");
+    }
+
+    private sealed class RecordingFocus(List<bool> heard) : IApplicationFocus
+    {
+        public void ChangeApplicationFocus(bool focus) => heard.Add(focus);
+    }
 }

@@ -75,7 +75,7 @@ public sealed class FirstTimeTutorialTests : HubFixture
 
         MoveTheHero();
         Step(2);
-        // The battle started, and the build step waits for the block with the inventory shown and the bubble up.
+        // The build step waits for the block with the inventory shown and the bubble up.
         Assert.Equal("tutor_step6", Tutorial.Dialog.CurrentKey);
         Step(3);
         Assert.True(Tutorial.Blocker!.IsShown);

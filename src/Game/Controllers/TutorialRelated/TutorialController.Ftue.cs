@@ -129,7 +129,7 @@ public sealed partial class TutorialController
         view?.SetInventoryVisible(false);
         _addItems?.AddItem(FTUE_FIRST_TOWER_ID);
         _addItems?.AddItem(FTUE_SECOND_TOWER_ID);
-        // The wall block comes with the towers until the hero's forced reward choice can hand it over.
+        // The wall block comes with the towers until the forced reward choice hands it over.
         _addItems?.AddItem(FTUE_BLOCK_ID);
         view?.SetStartBattleVisible(false);
         _time?.Pause(TimePauseOwner.Tutorial);
@@ -223,6 +223,7 @@ public sealed partial class TutorialController
     /// <summary>Leaves the level as a normal battle; safe to run any number of times.</summary>
     private void CleanupFtue()
     {
+        if (_isFtueSilenced) return;
         _mainCanvas?.SetTutorialJoystickVisible(false);
         _mainCanvas?.HideJoystick();
         HideFtuePointerVisuals();

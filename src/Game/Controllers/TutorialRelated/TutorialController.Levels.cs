@@ -20,6 +20,8 @@ public sealed partial class TutorialController
         if (chosen == TutorialId.None) return;
         if (chosen == snapshot.Started) RestoreStartedTutorial(chosen);
         else Trigger(chosen);
+        // A tutorial without a script is over as soon as it is chosen.
+        if (_isFtueSilenced && _activeTutorial == null) TryStartNextTutorial();
     }
 
     public void LevelCompleted() => CancelActiveLevelTutorial();

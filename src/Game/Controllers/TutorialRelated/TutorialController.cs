@@ -27,6 +27,7 @@ public sealed partial class TutorialController : IPostInitializable, ITickable, 
     private Tutorial? _activeTutorial;
     private TutorialId _activeLevelTutorialId = TutorialId.None;
     private Save<TutorialsSnapshot>? _save;
+    private bool _isFtueSilenced;
 
     [LateInject] private ITime? _time = null;
     [LateInject] private IAnalytics? _analytics = null;
@@ -179,6 +180,18 @@ public sealed partial class TutorialController : IPostInitializable, ITickable, 
         _tutorials.Add(new Tutorial(TutorialId.FtueLevel, 0, CreateFtueCommands(), CanStartFtue, skipTimeControl: true));
         _levelTutorials.Add(TutorialId.FtueLevel);
         SubscribeToBottomPanel();
+    }
+
+    /// <summary>
+    /// Keeps the first-time tutorial's rules (chosen at a level load, recorded, finished) without its script, for
+    /// tests of the battle that must not be paused or have their inventory taken over.
+    /// </summary>
+    internal void SilenceFtueForTests()
+    {
+        _isFtueSilenced = true;
+        for (int i = 0; i < _tutorials.Count; i++)
+            if (_tutorials[i].Id == TutorialId.FtueLevel)
+                _tutorials[i] = new Tutorial(TutorialId.FtueLevel, 0, [], CanStartFtue, skipTimeControl: true) { State = _tutorials[i].State };
     }
 
     private bool CanStartFtue(TutorialsSnapshot snapshot)

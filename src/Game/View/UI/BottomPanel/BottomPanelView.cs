@@ -21,6 +21,9 @@ public sealed class BottomPanelView : Component
 
     [NonSerialized] private readonly List<BottomPanelEntity> _entities = new();
     [NonSerialized] private bool _isStartBattleVisible;
+    [NonSerialized] private float _shownXP = float.NaN;
+    [NonSerialized] private float _shownMaxXP = float.NaN;
+    [NonSerialized] private CurrentLanguage _shownLanguage;
     [NonSerialized] private bool _isStartBattleHiddenByPlacement;
     [NonSerialized] private RectTransform? _rectTransform;
     [NonSerialized] private BottomPanelController? _controller;
@@ -111,7 +114,16 @@ public sealed class BottomPanelView : Component
 
     public void SetXP(float currentXP, float maxXP)
     {
-        if (_xpText != null) _xpText.Value = LocalizationController.Localize(EXP_LOC_ID, MathF.Floor(currentXP), maxXP) ?? "";
+        // PERF: the text is formatted again only when a number it shows changes; pickups come many a second.
+        float shownXP = MathF.Floor(currentXP);
+        var language = LocalizationController.CurrentLanguage;
+        if (_xpText != null && (shownXP != _shownXP || maxXP != _shownMaxXP || language != _shownLanguage || _xpText.Value.Length == 0))
+        {
+            _shownXP = shownXP;
+            _shownMaxXP = maxXP;
+            _shownLanguage = language;
+            _xpText.Value = LocalizationController.Localize(EXP_LOC_ID, shownXP, maxXP) ?? "";
+        }
         // A level that needs no experience shows an empty bar rather than NaN.
         if (_expBarFill != null) _expBarFill.FillAmount = maxXP > 0f ? Math.Clamp(currentXP / maxXP, 0f, 1f) : 0f;
     }

@@ -67,7 +67,7 @@ public sealed class HubMissionSlotView : Component
         if (_islandSprites[index] is { } cached) return cached;
         try
         {
-            return _islandSprites[index] = ResourcesLoader.LoadMissionIslandSprite<Sprite>((byte)id);
+            return _islandSprites[index] = ResourcesLoader.LoadMissionIslandSprite((byte)id);
         }
         catch (InvalidOperationException e)
         {
