@@ -8,6 +8,9 @@ public sealed class DataChecks
 {
     public const string ELITE_CHEST = "ChestEliteMob";
 
+    public const string TUTORIAL_FIRST_TOWER = "Spinner";
+    public const string TUTORIAL_SECOND_TOWER = "MiniGun";
+
     public const string NIL_RECORD = "record is nil; the game cannot build its table";
 
     // Spawn sides: 0 any, 1 left, 2 top, 3 right, 4 bottom.
@@ -99,6 +102,9 @@ public sealed class DataChecks
             if (!CanBuild(tower.TargetPriority)) Add("TowerData", row, "TargetPriority", $"{tower.TargetPriority} has no target choice the game can build");
             if (tower.FireRate <= 0) Add("TowerData", row, "FireRate", "must be above 0; the shot interval is 1 / FireRate");
         }
+        // The first-time tutorial's tower step taps the first of these it finds in the inventory.
+        if (Towers != null && !Towers.Any(t => t?.TowerID is TUTORIAL_FIRST_TOWER or TUTORIAL_SECOND_TOWER))
+            Add("TowerData", TUTORIAL_FIRST_TOWER, "TowerID", $"missing, and so is '{TUTORIAL_SECOND_TOWER}'; the first-time tutorial places one of them");
         if (Basic?.HeroGun is { } gun && !CanBuild(gun.TargetPriority))
             Add("BasicData", "HeroGun", "TargetPriority", $"{gun.TargetPriority} has no target choice the game can build");
         CheckHero();

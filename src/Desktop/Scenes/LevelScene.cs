@@ -2,6 +2,7 @@ using System.Runtime.ExceptionServices;
 using Bulwark.Engine.DI;
 using Bulwark.Engine.Scene;
 using Bulwark.Game.Controllers;
+using Bulwark.Game.Controllers.TutorialRelated;
 using Bulwark.Game.Locations;
 using Bulwark.Game.Scenes;
 
@@ -26,6 +27,8 @@ internal static class LevelScene
             {
                 try
                 {
+                    // A visual check of the battle, not of the first-time tutorial, which would take the screen over.
+                    resolver.Resolve<TutorialController>().SkipAll();
                     resolver.Resolve<ILocationLoader>().Load(levelIndex);
                     // A scene of the field shows the field: a mission's start reward waits rather than opening over it.
                     resolver.Resolve<IOneOfThreeTutorialView>().SetChoiceShowingBlocked(true);

@@ -6,6 +6,7 @@ using Bulwark.Engine.Rendering;
 using Bulwark.Engine.Scene;
 using Bulwark.Game.BattleGrid;
 using Bulwark.Game.Controllers;
+using Bulwark.Game.Controllers.TutorialRelated;
 using Bulwark.Game.Locations;
 using Bulwark.Game.Scenes;
 using Bulwark.Game.Templates;
@@ -65,6 +66,8 @@ internal static class TowersScene
 
     private static void Stage(IObjectResolver resolver, MobStream stream)
     {
+        // A visual check of the towers, not of the first-time tutorial, which would take the screen over.
+        resolver.Resolve<TutorialController>().SkipAll();
         resolver.Resolve<ILocationLoader>().Load(LEVEL_INDEX);
         var grid = resolver.Resolve<IGridQuery>();
         var location = resolver.Resolve<ILocationRuntimeProvider>();

@@ -87,7 +87,7 @@ public sealed partial class GameLifetimeScope : Component
     /// <summary>Every template registration the game runs; the texts test builds each UI template they register.</summary>
     internal static IReadOnlyList<Action> DefaultTemplateRegistrations =>
         [LocationTemplates.RegisterAll, RoutePreviewTemplates.Register, MobTemplates.RegisterAll, HPBarTemplates.RegisterBase,
-         TowerTemplates.RegisterAll, TetrominoTemplates.RegisterAll, BottomPanelTemplates.RegisterAll,
+         TowerTemplates.RegisterAll, TetrominoTemplates.RegisterAll, BottomPanelTemplates.RegisterAll, TutorialTemplates.RegisterAll,
          HubTemplates.RegisterAll, CheatsTemplates.Register,
             HeroTemplates.RegisterAll, LootTemplates.RegisterAll, OneOfThreeTemplates.RegisterAll];
 

@@ -53,6 +53,7 @@ public sealed partial class MainSceneBuilder : ISceneBuilder
         scope._cameraView = views.CameraView;
         scope._mainCanvas = views.MainCanvas;
         scope._worldCanvas = views.WorldCanvas;
+        scope._tutorialCanvas = BuildTutorialCanvas();
         scope.Platform = _platform;
         scope.ContainerReady = OnContainerReady;
         scope._globalAudioView = audioView;

@@ -34,6 +34,7 @@ public class CheckTests
         { "unknown mob", "LevelsData [Level_01, wave row 1] MobID: 'Ghost' has no MobData row" },
         { "chain tower", "TowerData [Mortar] AttackType: Chain has no attack" },
         { "line tower", "TowerData [Mortar] AttackType: Line has no attack" },
+        { "no tutorial tower", "TowerData [Spinner] TowerID: missing, and so is 'MiniGun'" },
         { "nearest-to-base tower", "TowerData [BigGun] TargetPriority: NearestToBase has no target choice" },
         { "no placeholder row", "HeroLevels [Hero_Default] Level: the first row must be the level-0 placeholder" },
         { "missing text", "LocalizationData [tutor_step4] ID: no row" },
@@ -161,6 +162,9 @@ public class CheckTests
                 break;
             case "chain tower":
                 Edit<TowerData>(game, rows => { rows.First(r => r.TowerID == "Mortar").AttackType = TowerAttackType.Chain; return rows; });
+                break;
+            case "no tutorial tower":
+                Edit<TowerData>(game, rows => rows.Where(r => r.TowerID is not ("Spinner" or "MiniGun")).ToArray());
                 break;
             case "line tower":
                 Edit<TowerData>(game, rows => { rows.First(r => r.TowerID == "Mortar").AttackType = TowerAttackType.Line; return rows; });

@@ -79,6 +79,8 @@ public class HeroFixture : IDisposable
         };
         builder.Build(World.Scenes.ActiveScene);
         MainCanvas = (MainCanvasView)Scope!._mainCanvas!;
+        // The hero's rules see the first level as the tutorial level, but no tutorial script pauses the battle.
+        Get<Bulwark.Game.Controllers.TutorialRelated.TutorialController>().SilenceFtueForTests();
     }
 
     public GameLifetimeScope Scope { get; private set; } = null!;

@@ -1,0 +1,175 @@
+using System.Numerics;
+using Bulwark.Game.BattleGrid;
+using Bulwark.Game.Controllers;
+using Bulwark.Game.Controllers.TutorialRelated;
+using Bulwark.Game.Locations;
+using Bulwark.Game.Save;
+using Bulwark.Game.Tests.Hub;
+using Bulwark.Game.Time;
+using Bulwark.Game.View.UI;
+
+namespace Bulwark.Game.Tests.Tutorials;
+
+public sealed class FirstTimeTutorialTests : HubFixture
+{
+    private TutorialController Tutorial => Resolve<TutorialController>(Scope);
+    private BottomPanelController Panel => Resolve<BottomPanelController>(Scope);
+    private MainCanvasView Canvas => Resolve<MainCanvasView>(Scope);
+
+    private Vector2 CellOnScreen(GridPosition cell)
+    {
+        var root = Resolve<ILocationRuntimeProvider>(Scope).RuntimeRoot!;
+        var p = Resolve<ICamera>(Scope).Camera.WorldToScreenPoint(root.TransformPoint(Resolve<IGridQuery>(Scope).GridToWorld(cell)));
+        return new Vector2(p.X, p.Y);
+    }
+
+    private void MouseTo(Vector2 at, bool down)
+    {
+        Input.SetMouse(at, down);
+        Step();
+    }
+
+    /// <summary>Moves the hero with a press and a short drag on the field, as a finger on the joystick.</summary>
+    private void MoveTheHero()
+    {
+        var start = new Vector2(World.Screen.Width * 0.5f, World.Screen.Height * 0.35f);
+        MouseTo(start, true);
+        for (int i = 1; i <= 6; i++) MouseTo(start + new Vector2(0f, 12f * i), true);
+        MouseTo(start + new Vector2(0f, 72f), false);
+    }
+
+    /// <summary>
+    /// Presses the block's inventory entry and drags it across the curtains onto the marked cell: the pressed entry
+    /// keeps the drag while the pointer crosses curtains that block raycasts.
+    /// </summary>
+    private void DragTheBlockToItsCell()
+    {
+        Assert.True(Panel.BottomPanelView.TryGetEntityRect(TutorialController.FTUE_BLOCK_ID, out var rect));
+        var from = rect!.GetWorldRect().Center;
+        var to = CellOnScreen(TutorialController.FtueBlockOrigin);
+        MouseTo(from, true);
+        var lifted = from + new Vector2(0f, 30f);
+        MouseTo(lifted, true);
+        for (int i = 1; i <= 8; i++) MouseTo(Vector2.Lerp(lifted, to, i / 8f), true);
+        MouseTo(to, false);
+        // The route check behind the preview takes a few frames.
+        Step(15);
+    }
+
+    private void ClickCentre(Engine.Scene.RectTransform rect)
+    {
+        var centre = rect.GetWorldRect().Center;
+        MouseTo(centre, true);
+        MouseTo(centre, false);
+        Step();
+    }
+
+    private void PlayThroughTheTutorial()
+    {
+        Launch();
+        Step(3);
+        Assert.True(Tutorial.TutorialRunning);
+        Assert.True(Tutorial.IsTutorialLevelActive(TutorialId.FtueLevel));
+        Assert.Equal("tutor_step1", Tutorial.Dialog!.CurrentKey);
+        Assert.True(Tutorial.FingerPointer!.SceneObject.ActiveSelf);
+
+        MoveTheHero();
+        Step(2);
+        // The build step waits for the block with the inventory shown and the bubble up.
+        Assert.Equal("tutor_step6", Tutorial.Dialog.CurrentKey);
+        Step(3);
+        Assert.True(Tutorial.Blocker!.IsShown);
+
+        DragTheBlockToItsCell();
+        Assert.True(Tutorial.IsFtueBlockPreviewStarted || Tutorial.Dialog.CurrentKey == "tutor_step7", $"preview at {(Panel.TryGetDragPosition(out var at) ? at : default)} can {Panel.CanPlaceDrag} state {Panel.State}");
+        Step(2);
+        Assert.Equal("tutor_step7", Tutorial.Dialog.CurrentKey);
+
+        ClickCentre(Panel.ConfirmButton!.SceneObject.RectTransform!);
+        Step(3);
+        Assert.Equal(1, Panel.InstalledBlocksCount);
+        Assert.Equal("tutor_step8", Tutorial.Dialog.CurrentKey);
+
+        // The tower's icon sits behind the curtains; the invisible fallback button over it takes the tap.
+        Assert.True(Tutorial.FallbackButton!.SceneObject.ActiveInHierarchy);
+        ClickCentre(Tutorial.FallbackButton.SceneObject.RectTransform!);
+        Step(3);
+    }
+
+    [Theory]
+    [InlineData("en")]
+    [InlineData("ru")]
+    public void AFirstStartPlaysTheTutorialToItsEndAndLeavesAFreeBattle(string language)
+    {
+        LocalizationController.UseLanguageForThisRun(language == "ru" ? CurrentLanguage.Russian : CurrentLanguage.English);
+        try
+        {
+            PlayThroughTheTutorial();
+        }
+        finally
+        {
+            LocalizationController.UseLanguageForThisRun(null);
+        }
+
+        Assert.False(Tutorial.TutorialRunning);
+        Assert.Equal(BottomPanelController.PlacementState.Preview, Panel.State);
+        Assert.False(PanelManager.Contains(Tutorial.Dialog!));
+        Assert.False(Tutorial.Blocker!.IsShown);
+        Assert.False(Tutorial.FingerPointer!.SceneObject.ActiveSelf);
+        Assert.True(Panel.BottomPanelView.SceneObject.ActiveInHierarchy);
+        Assert.DoesNotContain(TimePauseOwner.Tutorial, ((TimeController)Resolve<ITime>(Scope)).PauseOwners);
+        // Eight steps less the reward choice's, which waits for the hero's forced choice.
+        Assert.Equal(7, Events("tutorial").Length);
+        Assert.Single(Events("tutorial_finish"));
+        Assert.Equal(TutorialId.None, Tutorial.Snapshot.Started);
+        Assert.Contains(TutorialId.FtueLevel, Tutorial.Snapshot.CompletedTutorials);
+        Assert.DoesNotContain(LogSink.Entries, e => e.Level == Engine.Logging.LogLevel.Error && e.Message.StartsWith(TutorialController.LOG_PREFIX));
+    }
+
+    [Fact]
+    public void AWinInTheMiddleCancelsTheTutorialWithNoPauseLeftAndTheNextLoadReplaysIt()
+    {
+        Launch();
+        Step(3);
+        Assert.True(Tutorial.TutorialRunning);
+        var time = (TimeController)Resolve<ITime>(Scope);
+        Assert.Contains(TimePauseOwner.Tutorial, time.PauseOwners);
+
+        Hub.CheatWinLevel();
+        Step(2);
+
+        Assert.False(Tutorial.TutorialRunning);
+        Assert.DoesNotContain(TimePauseOwner.Tutorial, time.PauseOwners);
+        Assert.False(Tutorial.Blocker!.IsShown);
+        Assert.False(PanelManager.Contains(Tutorial.Dialog!));
+        Assert.Equal(TutorialId.FtueLevel, Tutorial.Snapshot.Started);
+        Assert.DoesNotContain(TutorialId.FtueLevel, Tutorial.Snapshot.CompletedTutorials);
+        Assert.Empty(Events("tutorial_finish"));
+    }
+
+    [Fact]
+    public void TheFallbackButtonTakesTheTapOnTopAndTheIconBelowNeverHearsIt()
+    {
+        WriteSave(new HubSnapshot { CurrentEnergy = 30, LastEnergyRefillTime = Start.Ticks }, TutorialDone());
+        Launch();
+        PanelManager.CloseAll(PanelCloseOptions.Instant);
+        var canvas = Canvas.SafeAreaParent.SceneObject;
+        var iconButton = Bulwark.Game.Templates.UiBuilder.ButtonFace(canvas, "Icon", new Vector2(200f, 200f), Engine.Rendering.Color.White);
+        var icon = iconButton.SceneObject.GetComponent<Engine.UI.Image>()!;
+        int iconClicks = 0, stepsDone = 0;
+        iconButton.OnClick.AddListener(() => iconClicks++);
+        var command = Bulwark.Game.Controllers.TutorialRelated.Commands.ShowArrowCommand.ForImage(() => icon, () => Tutorial.FallbackButton, () => Tutorial.Blocker);
+        command.Execute(() => stepsDone++);
+        Step();
+
+        Assert.True(Tutorial.FallbackButton!.SceneObject.ActiveInHierarchy);
+        Assert.Equal(0f, Tutorial.FallbackButton.SceneObject.GetComponent<Engine.UI.Image>()!.Color.A);
+        ClickCentre(icon.SceneObject.RectTransform!);
+        ClickCentre(icon.SceneObject.RectTransform!);
+
+        Assert.Equal(1, stepsDone);
+        Assert.Equal(1, iconClicks);
+        Assert.False(Tutorial.FallbackButton.SceneObject.ActiveInHierarchy);
+        Assert.False(Tutorial.Blocker!.IsShown);
+    }
+}
