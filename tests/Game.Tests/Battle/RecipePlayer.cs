@@ -8,6 +8,17 @@ namespace Bulwark.Game.Tests.Battle;
 public readonly record struct PlanStep(string Item, GridPosition Cell, int Turns = 0)
 {
     public override string ToString() => Turns == 0 ? $"{Item}@{Cell.X},{Cell.Y}" : $"{Item}@{Cell.X},{Cell.Y}r{Turns}";
+
+    /// <summary>Reads "Item@x,y" or "Item@x,y" + "r" + quarter turns, steps separated by spaces.</summary>
+    public static PlanStep Parse(string text)
+    {
+        int at = text.IndexOf('@');
+        var place = text[(at + 1)..].Split('r');
+        var xy = place[0].Split(',');
+        return new PlanStep(text[..at], new GridPosition(int.Parse(xy[0]), int.Parse(xy[1])), place.Length > 1 ? int.Parse(place[1]) : 0);
+    }
+
+    public static PlanStep[] ParseAll(string plan) => plan.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(Parse).ToArray();
 }
 
 /// <summary>
@@ -24,12 +35,13 @@ public sealed class RecipePlayer
     private readonly PlayerDriver _player;
     private readonly PlanStep[] _steps;
     private readonly List<string> _held = new();
-    private int _next;
+    private readonly bool[] _done;
 
     public RecipePlayer(PlayerDriver player, IEnumerable<PlanStep> steps)
     {
         _player = player;
         _steps = steps.ToArray();
+        _done = new bool[_steps.Length];
     }
 
     /// <summary>Every card clicked, in order.</summary>
@@ -37,10 +49,8 @@ public sealed class RecipePlayer
 
     public int Rerolls { get; private set; }
 
-    /// <summary>Plan steps done so far.</summary>
-    public int Placed => _next;
-
-    public bool IsPlanDone => _next == _steps.Length;
+    /// <summary>Plan steps built so far.</summary>
+    public int Placed { get; private set; }
 
     /// <summary>Answers every open reward choice, then places what the plan can place now.</summary>
     public void ChooseAndBuild()
@@ -69,8 +79,7 @@ public sealed class RecipePlayer
         var wanted = Wanted();
         for (int roll = 0; roll <= MAX_REROLLS && wanted.Count > 0; roll++)
         {
-            var cards = _player.CardsShown();
-            if (Array.IndexOf(cards, wanted[0]) >= 0)
+            if (Array.IndexOf(_player.CardsShown(), wanted[0]) >= 0)
             {
                 Take(wanted[0]);
                 return;
@@ -82,10 +91,11 @@ public sealed class RecipePlayer
             }
         }
         var shown = _player.CardsShown();
-        foreach (var item in wanted)
+        // A chest that never shows the next item (a towers-only chest and a wall next): the plan's next item it does show.
+        var next = SoonestShown(wanted, shown);
+        if (next != null)
         {
-            if (Array.IndexOf(shown, item) < 0) continue;
-            Take(item);
+            Take(next);
             return;
         }
         // Nothing the plan needs: a tower is never wasted, it raises one already standing.
@@ -96,6 +106,13 @@ public sealed class RecipePlayer
             return;
         }
         Take(shown[0]);
+    }
+
+    private static string? SoonestShown(List<string> wanted, string[] shown)
+    {
+        foreach (var item in wanted)
+            if (Array.IndexOf(shown, item) >= 0) return item;
+        return null;
     }
 
     private void Take(string item)
@@ -110,24 +127,31 @@ public sealed class RecipePlayer
     {
         var spare = new List<string>(_held);
         var wanted = new List<string>();
-        for (int i = _next; i < _steps.Length; i++)
-            if (!spare.Remove(_steps[i].Item)) wanted.Add(_steps[i].Item);
+        for (int i = 0; i < _steps.Length; i++)
+            if (!_done[i] && !spare.Remove(_steps[i].Item)) wanted.Add(_steps[i].Item);
         return wanted;
     }
 
+    /// <summary>
+    /// Places every held item the plan has a cell for, in plan order; a step that cannot stand yet (its wall is still
+    /// to come) waits for the next try.
+    /// </summary>
     private void Build()
     {
-        while (_next < _steps.Length && _held.Contains(_steps[_next].Item))
+        for (int i = 0; i < _steps.Length; i++)
         {
-            var step = _steps[_next];
-            Place(step);
-            _held.Remove(step.Item);
-            _next++;
+            if (_done[i] || !_held.Contains(_steps[i].Item) || !TryPlace(_steps[i])) continue;
+            _held.Remove(_steps[i].Item);
+            _done[i] = true;
+            Placed++;
         }
     }
 
-    /// <summary>Drags an item onto a cell, turns it, and confirms it; it must stand there afterwards.</summary>
-    public void Place(PlanStep step)
+    /// <summary>The plan's steps not built yet.</summary>
+    public string Unbuilt() => string.Join(" ", _steps.Where((_, i) => !_done[i]));
+
+    /// <summary>Drags an item onto a cell, turns it, and confirms it when it can stand there; else takes it back.</summary>
+    public bool TryPlace(PlanStep step)
     {
         Assert.True(_player.Holds(step.Item), $"no {step.Item} in the inventory for {step}");
         _player.Drag(step.Item, step.Cell);
@@ -135,10 +159,15 @@ public sealed class RecipePlayer
         // The route check runs over a few frames.
         _player.Frames(10);
         var placement = _player.Placement;
-        placement.TryGetDragPosition(out var at);
-        Assert.True(placement.CanPlaceDrag, $"{step} cannot stand there (held at {at}); done so far: {string.Join(" ", _steps.Take(_next))}");
-        _player.Confirm();
+        bool isPlaced = placement.CanPlaceDrag;
+        if (isPlaced) _player.Confirm();
+        if (placement.State != BottomPanelController.PlacementState.None)
+        {
+            isPlaced = false;
+            _player.Cancel();
+        }
         Assert.Equal(BottomPanelController.PlacementState.None, placement.State);
+        return isPlaced;
     }
 
     private bool IsTower(string item) => _player.Get<ITowersData>().TowersData.Any(t => t.ID == item);
