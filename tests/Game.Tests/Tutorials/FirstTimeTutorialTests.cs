@@ -16,6 +16,25 @@ public sealed class FirstTimeTutorialTests : HubFixture
     private BottomPanelController Panel => Resolve<BottomPanelController>(Scope);
     private MainCanvasView Canvas => Resolve<MainCanvasView>(Scope);
 
+    // The tutorial's reward step is the real one-of-three choice, opened by the hero's first level-up.
+    protected override bool IsRewardChoiceOff => false;
+
+    private OneOfThreeController Rewards => Resolve<OneOfThreeController>(Scope);
+
+    /// <summary>Plays the battle on until the hero's first level-up puts the "O" card on screen.</summary>
+    private Engine.UI.Button WaitForTheRewardCard()
+    {
+        for (int frame = 0; frame < 30 * 180; frame++)
+        {
+            if (Rewards.TryGetChoiceButton(TutorialController.FTUE_BLOCK_ID, out var button) && Tutorial.Dialog!.CurrentKey == "tutor_step4") return button!;
+            Step();
+        }
+        var hero = Resolve<PlayerCharacterController>(Scope);
+        throw new Xunit.Sdk.XunitException($"No reward card for the block after three minutes of battle; pending {Rewards.HasPendingChoice()}, "
+            + $"command {Tutorial.ActiveTutorial?.CommandIndex}, hero level {hero.PlayerLevel} xp {hero.XP}/{hero.MaxXP}, wave {Resolve<IMobSpawnInfo>(Scope).CurrentWaveIndex}, "
+            + $"level loaded {Level.CurrentLocation != null}");
+    }
+
     private Vector2 CellOnScreen(GridPosition cell)
     {
         var root = Resolve<ILocationRuntimeProvider>(Scope).RuntimeRoot!;
@@ -75,11 +94,21 @@ public sealed class FirstTimeTutorialTests : HubFixture
 
         MoveTheHero();
         Step(2);
+        Assert.False(Panel.BottomPanelView.TryGetEntity(TutorialController.FTUE_BLOCK_ID, out _));
+
+        var card = WaitForTheRewardCard();
+        Assert.True(Rewards.IsShowing);
+        Assert.Equal(new ChoiceData(ChestLootType.Blocks, TutorialController.FTUE_BLOCK_ID), Rewards.Cards[0]);
+        StepSeconds(0.6f);
+        Assert.True(Tutorial.Blocker!.IsShown);
+        Assert.True(Tutorial.FingerPointer!.SceneObject.ActiveSelf);
+        ClickCentre(card.SceneObject.RectTransform!);
+        Assert.False(Rewards.IsShowing);
+        Step(2);
         // The build step waits for the block with the inventory shown and the bubble up.
         Assert.Equal("tutor_step6", Tutorial.Dialog.CurrentKey);
         Step(3);
         Assert.True(Tutorial.Blocker!.IsShown);
-
         DragTheBlockToItsCell();
         Assert.True(Tutorial.IsFtueBlockPreviewStarted || Tutorial.Dialog.CurrentKey == "tutor_step7", $"preview at {(Panel.TryGetDragPosition(out var at) ? at : default)} can {Panel.CanPlaceDrag} state {Panel.State}");
         Step(2);
@@ -118,12 +147,23 @@ public sealed class FirstTimeTutorialTests : HubFixture
         Assert.False(Tutorial.FingerPointer!.SceneObject.ActiveSelf);
         Assert.True(Panel.BottomPanelView.SceneObject.ActiveInHierarchy);
         Assert.DoesNotContain(TimePauseOwner.Tutorial, ((TimeController)Resolve<ITime>(Scope)).PauseOwners);
-        // Eight steps less the reward choice's, which waits for the hero's forced choice.
-        Assert.Equal(7, Events("tutorial").Length);
+        Assert.Equal(8, Events("tutorial").Length);
         Assert.Single(Events("tutorial_finish"));
         Assert.Equal(TutorialId.None, Tutorial.Snapshot.Started);
         Assert.Contains(TutorialId.FtueLevel, Tutorial.Snapshot.CompletedTutorials);
         Assert.DoesNotContain(LogSink.Entries, e => e.Level == Engine.Logging.LogLevel.Error && e.Message.StartsWith(TutorialController.LOG_PREFIX));
+        Assert.Equal("", Rewards.TutorialForcedChoiceId);
+        Assert.False(Rewards.IsChoiceShowingBlocked);
+        Assert.True(Panel.BottomPanelView.TryGetEntity(TutorialController.FTUE_SECOND_TOWER_ID, out var left) && left!.SceneObject.ActiveInHierarchy);
+
+        // The next start leaves the tutorial done.
+        SaveSystem.SaveSync();
+        Launch();
+        Step(3);
+        Assert.False(Tutorial.TutorialRunning);
+        Assert.False(Tutorial.TutorialPending);
+        Assert.False(Tutorial.IsTutorialLevelActive(TutorialId.FtueLevel));
+        Assert.Equal(8, Events("tutorial").Length);
     }
 
     [Fact]
