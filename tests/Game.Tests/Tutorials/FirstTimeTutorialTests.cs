@@ -35,6 +35,13 @@ public sealed class FirstTimeTutorialTests : HubFixture
             + $"level loaded {Level.CurrentLocation != null}");
     }
 
+    private bool IsUnderCurtain(Vector2 at)
+    {
+        var hits = new List<Engine.Events.RaycastResult>();
+        Engine.UI.UiSystem.Of(World).EventSystem!.RaycastAll(at, hits);
+        return hits.Count > 0 && hits[0].SceneObject.Name.EndsWith("Curtain", StringComparison.Ordinal);
+    }
+
     private Vector2 CellOnScreen(GridPosition cell)
     {
         var root = Resolve<ILocationRuntimeProvider>(Scope).RuntimeRoot!;
@@ -102,6 +109,12 @@ public sealed class FirstTimeTutorialTests : HubFixture
         StepSeconds(0.6f);
         Assert.True(Tutorial.Blocker!.IsShown);
         Assert.True(Tutorial.FingerPointer!.SceneObject.ActiveSelf);
+        // The hole spans the whole card, once the window has popped in; only the forced card can be taken.
+        var cardRect = card.SceneObject.RectTransform!.GetWorldRect();
+        Assert.False(IsUnderCurtain(cardRect.Min + new Vector2(4f, 4f)));
+        Assert.False(IsUnderCurtain(cardRect.Max - new Vector2(4f, 4f)));
+        Assert.True(IsUnderCurtain(cardRect.Max + new Vector2(8f, 0f)));
+        Assert.True(Rewards.TryGetChoiceButton(Rewards.Cards[1].ID, out var other) && !other!.Interactable);
         ClickCentre(card.SceneObject.RectTransform!);
         Assert.False(Rewards.IsShowing);
         Step(2);
@@ -184,6 +197,51 @@ public sealed class FirstTimeTutorialTests : HubFixture
         Assert.False(PanelManager.Contains(Tutorial.Dialog!));
         Assert.Equal(TutorialId.FtueLevel, Tutorial.Snapshot.Started);
         Assert.DoesNotContain(TutorialId.FtueLevel, Tutorial.Snapshot.CompletedTutorials);
+        Assert.Empty(Events("tutorial_finish"));
+    }
+
+    [Fact]
+    public void ALevelEndUnderAPanelMidTutorialLeavesNoPauseAndTheNextLevelWaitsForThePanelsToCloseThenReplaysIt()
+    {
+        Launch();
+        MoveTheHero();
+        WaitForTheRewardCard();
+        var time = (TimeController)Resolve<ITime>(Scope);
+        Assert.Contains(TimePauseOwner.Tutorial, time.PauseOwners);
+        Assert.Contains(TimePauseOwner.Reward, time.PauseOwners);
+
+        // A popup opens over the reward step; the tutorial holds where it is. Then the level ends under it.
+        var popup = Resolve<SettingsController>(Scope).Popup!;
+        popup.Open();
+        StepSeconds(0.4f);
+        Assert.True(Tutorial.TutorialRunning);
+        Assert.Equal("tutor_step4", Tutorial.Dialog!.CurrentKey);
+        Hub.CheatWinLevel();
+        StepSeconds(2.2f);
+
+        Assert.Null(Level.CurrentLocation);
+        Assert.False(Tutorial.TutorialRunning);
+        Assert.Empty(time.PauseOwners);
+        Assert.False(Rewards.IsShowing);
+        Assert.False(Tutorial.Blocker!.IsShown);
+        Assert.False(Tutorial.FingerPointer!.SceneObject.ActiveSelf);
+        Assert.Equal("", Rewards.TutorialForcedChoiceId);
+        Assert.Equal(TutorialId.FtueLevel, Tutorial.Snapshot.Started);
+        Assert.DoesNotContain(TutorialId.FtueLevel, Tutorial.Snapshot.CompletedTutorials);
+
+        // Play loads the next level while the hub window is still on the panel stack: the tutorial starts once it is gone.
+        Assert.True(Hub.HubWindow!.IsOpen);
+        Assert.True(Hub.HubWindow.StartMissionButton!.Interactable, $"selected {Hub.MissionsPanel!.SelectedMissionIndex}");
+        Click(Hub.HubWindow.StartMissionButton);
+        for (int i = 0; i < 90 && !Tutorial.TutorialRunning; i++)
+        {
+            Assert.True(PanelManager.IsAnyPanelOpen || !Tutorial.TutorialPending || Tutorial.TutorialRunning);
+            Step();
+        }
+        Assert.True(Tutorial.TutorialRunning, $"level {Level.CurrentLocation} mission {Hub.IsMissionRunning} pending {Tutorial.TutorialPending} panels {PanelManager.Count} {PanelManager.CurrentPanel?.SceneObject.Name} active {Tutorial.IsTutorialLevelActive(TutorialId.FtueLevel)}");
+        Assert.False(PanelManager.Contains(Hub.HubWindow));
+        Assert.Equal("tutor_step1", Tutorial.Dialog.CurrentKey);
+        Assert.Equal(2, Events("tutorial").Count(e => e.Contains("\"step_name\":\"start\"", StringComparison.Ordinal)));
         Assert.Empty(Events("tutorial_finish"));
     }
 
