@@ -71,12 +71,11 @@ public sealed class PlayerDriver
     /// </summary>
     public bool PlayUntil(Func<bool> condition, float maxSeconds)
     {
-        var choice = (OneOfThreeController)Get<IOneOfThreeCollect>();
         long end = FramesPlayed + (long)(maxSeconds * 30f);
         while (FramesPlayed < end)
         {
             if (condition()) return true;
-            if (choice.IsShowing) TakeRewards();
+            if (IsChoosing) TakeRewards();
             else Frames();
         }
         return condition();
@@ -136,22 +135,104 @@ public sealed class PlayerDriver
         Frames();
     }
 
+    public OneOfThreeController RewardChoice => (OneOfThreeController)Get<IOneOfThreeCollect>();
+
+    /// <summary>The reward window is on screen.</summary>
+    public bool IsChoosing => RewardChoice.Window is { } window && window.SceneObject.ActiveInHierarchy;
+
+    /// <summary>The items the reward cards on screen offer, read off the cards, left to right.</summary>
+    public string[] CardsShown()
+    {
+        var window = RewardChoice.Window;
+        if (window == null || !window.SceneObject.ActiveInHierarchy) return [];
+        var items = window.Items;
+        var ids = new string[items.Count];
+        for (int i = 0; i < ids.Length; i++) ids[i] = items[i].ID;
+        return ids;
+    }
+
+    /// <summary>Clicks the reroll button of the open reward window: three new cards from the same chest.</summary>
+    public void Reroll()
+    {
+        Click(RewardChoice.Window!._rerollButton!);
+        Frames(2);
+    }
+
+    /// <summary>Clicks the reward card showing <paramref name="item"/>.</summary>
+    public void Pick(string item)
+    {
+        var window = RewardChoice.Window!;
+        Assert.True(window.TryGetItemButton(item, out var card), $"no card shows {item}");
+        Click(card!);
+        Frames(10);
+    }
+
     /// <summary>While the reward choice is open, clicks its first card; returns the items taken.</summary>
     public List<string> TakeRewards(float maxSeconds = 2f)
     {
-        var choice = (OneOfThreeController)Get<IOneOfThreeCollect>();
         var taken = new List<string>();
-        Until(() => choice.IsShowing, maxSeconds);
-        for (int guard = 0; guard < 20 && choice.IsShowing; guard++)
+        Until(() => IsChoosing, maxSeconds);
+        for (int guard = 0; guard < 20 && IsChoosing; guard++)
         {
-            string id = choice.Cards[0].ID;
-            Assert.True(choice.TryGetChoiceButton(id, out var card), $"no card for {id}");
-            Click(card!);
-            Frames(10);
+            string id = CardsShown()[0];
+            Pick(id);
             taken.Add(id);
         }
         return taken;
     }
+
+    /// <summary>The item an inventory entry holds: it is on the panel.</summary>
+    public bool Holds(string item) => Placement.BottomPanelView.TryGetEntityRect(item, out _);
+
+    /// <summary>
+    /// Walks the hero for a moment toward the nearest loot lying within <paramref name="reach"/> cells' walk of
+    /// <paramref name="home"/>, or back to <paramref name="home"/> when there is none. The player reads the loot and the
+    /// walls off the field and walks around the walls, cell by cell.
+    /// </summary>
+    public void Gather(Vector3 home, int reach, float seconds = 0.2f)
+    {
+        var hero = Get<PlayerCharacterController>();
+        if (!hero.IsLoaded)
+        {
+            Seconds(seconds);
+            return;
+        }
+        var grid = Get<IGridQuery>();
+        var at = hero.LocalPosition;
+        var homeCell = grid.WorldToGrid(home);
+        var fromHome = _walks.Measure(grid, homeCell);
+        var fromHero = _walks.Measure(grid, grid.WorldToGrid(at), _heroWalk);
+        var loot = Get<LootController>();
+        var target = home;
+        var targetCell = homeCell;
+        int best = int.MaxValue;
+        for (int i = 0; i < loot.ActiveCount; i++)
+        {
+            var piece = loot.GetActive(i);
+            if (piece.State != LootController.ActiveLootState.Wait) continue;
+            var p = piece.View.Transform.LocalPosition;
+            var cell = grid.WorldToGrid(p);
+            int away = fromHome.Steps(grid, cell);
+            int steps = fromHero.Steps(grid, cell);
+            if (away > reach || steps >= best) continue;
+            best = steps;
+            target = p;
+            targetCell = cell;
+        }
+        var next = fromHero.NextCellTowards(grid, targetCell, out bool isThere);
+        var aim = isThere ? target : grid.GridToWorld(next);
+        if (Flat(aim - at).LengthSquared() < 0.04f)
+        {
+            Seconds(seconds);
+            return;
+        }
+        Steer(PointOnScreen(aim) - PointOnScreen(at), seconds);
+    }
+
+    private readonly GridWalks _walks = new();
+    private readonly GridWalks.Walk _heroWalk = new();
+
+    private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
 
     /// <summary>Clicks the inventory's button that sends the first wave.</summary>
     public void StartWaves()
@@ -170,16 +251,20 @@ public sealed class PlayerDriver
     }
 
     /// <summary>The window point over a cell's centre (pixels from the lower left).</summary>
-    public Vector2 CellOnScreen(GridPosition cell)
+    public Vector2 CellOnScreen(GridPosition cell) => PointOnScreen(Get<IGridQuery>().GridToWorld(cell));
+
+    /// <summary>The window point over a point of the level (pixels from the lower left).</summary>
+    public Vector2 PointOnScreen(Vector3 local)
     {
         var root = Get<ILocationRuntimeProvider>().RuntimeRoot!;
-        var p = Get<ICamera>().Camera.WorldToScreenPoint(root.TransformPoint(Get<IGridQuery>().GridToWorld(cell)));
+        var p = Get<ICamera>().Camera.WorldToScreenPoint(root.TransformPoint(local));
         return new Vector2(p.X, p.Y);
     }
 
     private static List<Key> SteerKeys(Vector2 direction)
     {
         var keys = new List<Key>(2);
+        if (direction.LengthSquared() > 1e-6f) direction = Vector2.Normalize(direction);
         if (direction.X > 0.3f) keys.Add(Key.D);
         if (direction.X < -0.3f) keys.Add(Key.A);
         if (direction.Y > 0.3f) keys.Add(Key.UpArrow);

@@ -32,7 +32,6 @@ public sealed class RandomInputSoakTests : HubFixture
     private PlayerDriver _player = null!;
     private Random _random = null!;
     private int _missionsStarted;
-    private int _missionFor = -1;
     private readonly HashSet<int> _missionsPlayed = new();
 
     [Fact]
@@ -80,12 +79,6 @@ public sealed class RandomInputSoakTests : HubFixture
             if (hub.IsOpen) PlayInHub();
             else _player.Frames(10);
             return;
-        }
-        if (_missionFor != _missionsStarted)
-        {
-            // Stand-in for the reward choice until it lands: every mission gets a handful of items to place.
-            _missionFor = _missionsStarted;
-            for (int i = 0; i < 6; i++) Resolve<IAddItems>(Scope).AddItem(Items[_random.Next(Items.Length)]);
         }
         PlayInBattle();
     }
@@ -165,12 +158,12 @@ public sealed class RandomInputSoakTests : HubFixture
     private void PlayInBattle()
     {
         var placement = _player.Placement;
-        var reward = (OneOfThreeController)Resolve<IOneOfThreeCollect>(Scope);
-        if (reward.IsShowing)
+        if (_player.IsChoosing)
         {
-            var cards = reward.Cards;
-            if (cards.Length > 0 && reward.TryGetChoiceButton(cards[_random.Next(cards.Length)].ID, out var card)) _player.Click(card!);
-            _player.Frames(10);
+            // Now and then a reroll, else a card at random.
+            var cards = _player.CardsShown();
+            if (_random.Next(4) == 0) _player.Reroll();
+            else _player.Pick(cards[_random.Next(cards.Length)]);
             return;
         }
         var settings = Resolve<SettingsController>(Scope).Popup;

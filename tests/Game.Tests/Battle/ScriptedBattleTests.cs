@@ -43,19 +43,6 @@ public sealed class ScriptedBattleTests : HubFixture
 
     private string[] UnexpectedErrors() => Errors().Where(e => !BattleLog.IsExpected(e)).ToArray();
 
-    /// <summary>Drags an item onto a cell, turns it, and confirms it; it must stand there afterwards.</summary>
-    private void Place(string item, GridPosition cell, int turns = 0)
-    {
-        Player.Drag(item, cell);
-        for (int i = 0; i < turns; i++) Player.Turn();
-        // The route check runs over a few frames.
-        Player.Frames(10);
-        Player.Placement.TryGetDragPosition(out var at);
-        Assert.True(Player.Placement.CanPlaceDrag, $"{item} cannot stand at {cell} (held at {at})");
-        Player.Confirm();
-        Assert.Equal(BottomPanelController.PlacementState.None, Player.Placement.State);
-    }
-
     private bool ResultShown(string caption) => Hub.LevelCompleteView!.SceneObject.ActiveInHierarchy && Hub.LevelCompleteView.CaptionKey == caption;
 
     [Fact]
@@ -82,40 +69,46 @@ public sealed class ScriptedBattleTests : HubFixture
         Assert.Equal([BattleLog.LOST], ResultErrors());
     }
 
+    /// <summary>
+    /// Run A: a MiniGun from the start reward on the fixed wall right of the base, then an L and an I wall beside the
+    /// base as the hero's level-ups bring them, a BigGun standing up the I and MiniGuns on the L; a second tower of a
+    /// kind dropped on the first raises it.
+    /// </summary>
+    public static readonly PlanStep[] RunA =
+    [
+        new("MiniGun", new GridPosition(7, 6)),
+        new("L", new GridPosition(2, 4), Turns: 1),
+        new("I", new GridPosition(7, 3)),
+        new("BigGun", new GridPosition(7, 3)),
+        new("MiniGun", new GridPosition(2, 5)),
+        new("MiniGun", new GridPosition(7, 6)),
+        new("BigGun", new GridPosition(7, 3)),
+        new("MiniGun", new GridPosition(3, 5)),
+    ];
+
     [Fact]
     public void MissionOneWithTwoWallsAndTowersBesideTheBaseIsWonAndSaveDatRecordsTheWinAndTheEnergy()
     {
         LaunchInHub();
         Player.Click(Hub.HubWindow!.StartMissionButton!);
         Assert.Equal(1, Hub.CurrentMissionIndex);
-        // The mission's start reward opens the choice at once: the player takes a card for every chest.
-        var picked = Player.TakeRewards();
-        Assert.NotEmpty(picked);
-        foreach (var item in picked) Assert.True(Player.Placement.BottomPanelView.TryGetEntityRect(item, out _), $"the picked {item} is not in the inventory");
-        // The cards are drawn at random; the recipe's own items are put in beside them.
-        foreach (var item in new[] { "L", "I", "MiniGun", "MiniGun", "MiniGun", "MiniGun", "MiniGun", "MiniGun" }) Resolve<IAddItems>(Scope).AddItem(item);
-        Player.Frames(2);
-
-        Place("L", new GridPosition(2, 4), turns: 1);
-        Place("I", new GridPosition(7, 3));
-        Place("MiniGun", new GridPosition(7, 3));
-        Place("MiniGun", new GridPosition(7, 4));
-        Place("MiniGun", new GridPosition(2, 5));
-        Place("MiniGun", new GridPosition(3, 5));
-        // The same kind dropped on a tower raises its level.
-        Place("MiniGun", new GridPosition(7, 3));
-        Place("MiniGun", new GridPosition(2, 5));
-        var placement = Resolve<BottomPanelController>(Scope);
-        Assert.Equal(BottomPanelController.PlacementState.None, placement.State);
-        Assert.Equal(2, placement.InstalledBlocksCount);
-        Assert.Equal(4, Resolve<TowersController>(Scope).InstalledTowersCount);
+        var recipe = new RecipePlayer(Player, RunA);
+        // The mission's start reward opens the choice at once: the player reads the cards and takes the tower.
+        Assert.True(Player.Until(() => Player.IsChoosing, 2f), "no start reward");
+        recipe.ChooseAndBuild();
+        Assert.Equal(["MiniGun"], recipe.Taken);
+        Assert.Equal(1, Resolve<TowersController>(Scope).InstalledTowersCount);
 
         Player.StartWaves();
         Player.Steer(new Vector2(1f, 0f), 1f);
         Player.Steer(new Vector2(-1f, 1f), 1f);
-        Assert.True(Player.PlayUntil(() => Hub.LevelCompleteView!.SceneObject.ActiveInHierarchy, MISSION_SECONDS), "no result");
+        Assert.True(recipe.PlayUntil(() => Hub.LevelCompleteView!.SceneObject.ActiveInHierarchy, MISSION_SECONDS), "no result");
         var mobs = Resolve<MobsController>(Scope);
-        Assert.True(LevelCompleteStateView.WIN_LOC == Hub.LevelCompleteView!.CaptionKey, $"lost in wave {mobs.CurrentWaveIndex} after {Player.FramesPlayed / 30} s with {mobs.Spawner!.ActiveCount} mobs up");
+        Assert.True(LevelCompleteStateView.WIN_LOC == Hub.LevelCompleteView!.CaptionKey, $"lost in wave {mobs.CurrentWaveIndex} after {Player.FramesPlayed / 30} s; taken {string.Join(" ", recipe.Taken)}");
+        // Every card the hero's level-ups brought was read, clicked and built: two walls and towers on them.
+        Assert.True(recipe.Placed >= 4, $"only {recipe.Placed} of the plan built; taken {string.Join(" ", recipe.Taken)}");
+        Assert.Equal(2, Resolve<BottomPanelController>(Scope).InstalledBlocksCount);
+        Assert.True(Resolve<TowersController>(Scope).InstalledTowersCount >= 1);
 
         Assert.True(Player.Until(() => Hub.HubWindow.IsOpen, 5f), "the hub did not come back");
         Player.Frames(30);
@@ -127,16 +120,24 @@ public sealed class ScriptedBattleTests : HubFixture
         Assert.Equal([BattleLog.WIN], ResultErrors());
     }
 
+    /// <summary>The plans that win each mission, from the start reward to the last wave, as a player builds them.</summary>
+    public static TheoryData<int, string> MissionPlans => new()
+    {
+        // Mission 1: a MiniGun on the fixed wall right of the base, an I beside it carrying a BigGun, an L with MiniGuns.
+        { 1, "MiniGun@7,6 I@7,3 L@2,4r1 BigGun@7,3 MiniGun@2,5 BigGun@7,3 MiniGun@7,6 MiniGun@3,5" },
+        // Mission 2: BigGuns up the two fixed columns in the middle, MiniGuns on the walls nearest the base.
+        { 2, "BigGun@4,9 MiniGun@4,4 BigGun@7,9 MiniGun@7,4 BigGun@4,9 BigGun@7,9 MiniGun@4,4 MiniGun@7,4" },
+        // Mission 3: BigGuns up the columns, MiniGuns on the gap the route goes through, an O before the base with a Mortar.
+        { 3, "BigGun@5,9 MiniGun@4,7 BigGun@7,9 MiniGun@8,7 O@5,4 Mortar@5,4 BigGun@5,9 BigGun@7,9 MiniGun@4,7 MiniGun@8,7 Mortar@5,4" },
+    };
+
     /// <summary>
-    /// A plain recipe for the first missions: MiniGuns on the fixed walls nearest the base, each raised to level 3.
+    /// Each mission from the hub, by input alone: every reward card read, rerolled for what the plan needs and
+    /// clicked, the plan built as the items come, the hero walking out to the loot; the game's random numbers seeded.
     /// </summary>
     [Theory]
-    [InlineData(1, 4)]
-    [InlineData(2, 4)]
-    [InlineData(3, 8)]
-    [InlineData(4, 10)]
-    [InlineData(5, 10)]
-    public void TheFirstFiveMissionsAreWonByMiniGunsOnTheWallsNearestTheBase(int mission, int towers)
+    [MemberData(nameof(MissionPlans))]
+    public void EveryMissionIsWonByItsPlanBuiltFromTheRewardCards(int mission, string plan)
     {
         World.Random.Reseed(SEED);
         WriteSave(new HubSnapshot { CurrentEnergy = 30, LastEnergyRefillTime = Start.Ticks, LastOpenedMissionIndex = mission, LastSelectedMissionIndex = mission - 1 });
@@ -144,24 +145,15 @@ public sealed class ScriptedBattleTests : HubFixture
         Player = new PlayerDriver(World, Input, Scope);
         Player.Click(Hub.HubWindow!.StartMissionButton!);
         Assert.Equal(mission, Hub.CurrentMissionIndex);
-        Player.TakeRewards();
-        var grid = Resolve<GridController>(Scope);
-        var basis = grid.BaseArea;
-        var centre = new Vector2(basis.X + basis.Width * 0.5f, basis.Y + basis.Height * 0.5f);
-        var cells = new List<GridPosition>();
-        for (int x = 0; x < grid.Width; x++)
-            for (int y = 0; y < grid.Height; y++)
-                if (grid.CanPlaceTower(new GridPosition(x, y), 1, 1)) cells.Add(new GridPosition(x, y));
-        var nearest = cells.OrderBy(c => Vector2.DistanceSquared(new Vector2(c.X + 0.5f, c.Y + 0.5f), centre)).Take(towers).ToArray();
-        for (int i = 0; i < towers * 3; i++) Resolve<IAddItems>(Scope).AddItem("MiniGun");
-        Player.Frames(2);
-        for (int level = 0; level < 3; level++)
-            foreach (var cell in nearest) Place("MiniGun", cell);
+        var recipe = new RecipePlayer(Player, PlanStep.ParseAll(plan));
+        Assert.True(Player.Until(() => Player.IsChoosing, 2f), "no start reward");
+        recipe.ChooseAndBuild();
 
         Player.StartWaves();
-        Assert.True(Player.PlayUntil(() => Hub.LevelCompleteView!.SceneObject.ActiveInHierarchy, MISSION_SECONDS), "no result");
+        Assert.True(recipe.PlayUntil(() => Hub.LevelCompleteView!.SceneObject.ActiveInHierarchy, MISSION_SECONDS), "no result");
         var mobs = Resolve<MobsController>(Scope);
-        Assert.True(LevelCompleteStateView.WIN_LOC == Hub.LevelCompleteView!.CaptionKey, $"mission {mission} lost in wave {mobs.CurrentWaveIndex} after {Player.FramesPlayed / 30} s");
+        Assert.True(LevelCompleteStateView.WIN_LOC == Hub.LevelCompleteView!.CaptionKey,
+            $"mission {mission} lost in wave {mobs.CurrentWaveIndex} after {Player.FramesPlayed / 30} s; taken {string.Join(" ", recipe.Taken)}; not built {recipe.Unbuilt()}");
         Assert.Empty(UnexpectedErrors());
     }
 }

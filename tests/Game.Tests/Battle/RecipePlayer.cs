@@ -1,0 +1,174 @@
+using System.Numerics;
+using Bulwark.Game.BattleGrid;
+using Bulwark.Game.Controllers;
+
+namespace Bulwark.Game.Tests.Battle;
+
+/// <summary>One move of a recipe: an item dropped with its origin on a cell, a wall turned a number of quarters first.</summary>
+public readonly record struct PlanStep(string Item, GridPosition Cell, int Turns = 0)
+{
+    public override string ToString() => Turns == 0 ? $"{Item}@{Cell.X},{Cell.Y}" : $"{Item}@{Cell.X},{Cell.Y}r{Turns}";
+
+    /// <summary>Reads "Item@x,y" or "Item@x,y" + "r" + quarter turns, steps separated by spaces.</summary>
+    public static PlanStep Parse(string text)
+    {
+        int at = text.IndexOf('@');
+        var place = text[(at + 1)..].Split('r');
+        var xy = place[0].Split(',');
+        return new PlanStep(text[..at], new GridPosition(int.Parse(xy[0]), int.Parse(xy[1])), place.Length > 1 ? int.Parse(place[1]) : 0);
+    }
+
+    public static PlanStep[] ParseAll(string plan) => plan.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(Parse).ToArray();
+}
+
+/// <summary>
+/// Plays a mission the way a player with a plan does. Every reward choice is read off its cards: the player rerolls a
+/// few times looking for the next item the plan needs and clicks it, or the plan's next item that is on show. Items are
+/// placed in the plan's order as soon as they are held; the hero walks out to the loot near its post and back.
+/// </summary>
+public sealed class RecipePlayer
+{
+    /// <summary>Rerolls a player tries before settling for what is shown.</summary>
+    public const int MAX_REROLLS = 40;
+    private const int LOOT_REACH = 14;
+
+    private readonly PlayerDriver _player;
+    private readonly PlanStep[] _steps;
+    private readonly List<string> _held = new();
+    private readonly bool[] _done;
+
+    public RecipePlayer(PlayerDriver player, IEnumerable<PlanStep> steps)
+    {
+        _player = player;
+        _steps = steps.ToArray();
+        _done = new bool[_steps.Length];
+    }
+
+    /// <summary>Every card clicked, in order.</summary>
+    public List<string> Taken { get; } = new();
+
+    public int Rerolls { get; private set; }
+
+    /// <summary>Plan steps built so far.</summary>
+    public int Placed { get; private set; }
+
+    /// <summary>Answers every open reward choice, then places what the plan can place now.</summary>
+    public void ChooseAndBuild()
+    {
+        for (int guard = 0; guard < 20 && _player.IsChoosing; guard++) Choose();
+        Build();
+    }
+
+    /// <summary>Plays on until <paramref name="isDone"/> holds: choices answered, items placed, loot gathered.</summary>
+    public bool PlayUntil(Func<bool> isDone, float maxSeconds)
+    {
+        var hero = _player.Get<PlayerCharacterController>();
+        var home = hero.LocalPosition;
+        long end = _player.FramesPlayed + (long)(maxSeconds * 30f);
+        while (_player.FramesPlayed < end)
+        {
+            if (isDone()) return true;
+            if (_player.IsChoosing) ChooseAndBuild();
+            else _player.Gather(home, LOOT_REACH);
+        }
+        return isDone();
+    }
+
+    private void Choose()
+    {
+        var wanted = Wanted();
+        for (int roll = 0; roll <= MAX_REROLLS && wanted.Count > 0; roll++)
+        {
+            if (Array.IndexOf(_player.CardsShown(), wanted[0]) >= 0)
+            {
+                Take(wanted[0]);
+                return;
+            }
+            if (roll < MAX_REROLLS)
+            {
+                _player.Reroll();
+                Rerolls++;
+            }
+        }
+        var shown = _player.CardsShown();
+        // A chest that never shows the next item (a towers-only chest and a wall next): the plan's next item it does show.
+        var next = SoonestShown(wanted, shown);
+        if (next != null)
+        {
+            Take(next);
+            return;
+        }
+        // Nothing the plan needs: a tower is never wasted, it raises one already standing.
+        foreach (var item in shown)
+        {
+            if (!IsTower(item)) continue;
+            Take(item);
+            return;
+        }
+        Take(shown[0]);
+    }
+
+    private static string? SoonestShown(List<string> wanted, string[] shown)
+    {
+        foreach (var item in wanted)
+            if (Array.IndexOf(shown, item) >= 0) return item;
+        return null;
+    }
+
+    private void Take(string item)
+    {
+        _player.Pick(item);
+        Taken.Add(item);
+        _held.Add(item);
+    }
+
+    /// <summary>The plan's items still to get, in plan order, less what is held.</summary>
+    private List<string> Wanted()
+    {
+        var spare = new List<string>(_held);
+        var wanted = new List<string>();
+        for (int i = 0; i < _steps.Length; i++)
+            if (!_done[i] && !spare.Remove(_steps[i].Item)) wanted.Add(_steps[i].Item);
+        return wanted;
+    }
+
+    /// <summary>
+    /// Places every held item the plan has a cell for, in plan order; a step that cannot stand yet (its wall is still
+    /// to come) waits for the next try.
+    /// </summary>
+    private void Build()
+    {
+        for (int i = 0; i < _steps.Length; i++)
+        {
+            if (_done[i] || !_held.Contains(_steps[i].Item) || !TryPlace(_steps[i])) continue;
+            _held.Remove(_steps[i].Item);
+            _done[i] = true;
+            Placed++;
+        }
+    }
+
+    /// <summary>The plan's steps not built yet.</summary>
+    public string Unbuilt() => string.Join(" ", _steps.Where((_, i) => !_done[i]));
+
+    /// <summary>Drags an item onto a cell, turns it, and confirms it when it can stand there; else takes it back.</summary>
+    public bool TryPlace(PlanStep step)
+    {
+        Assert.True(_player.Holds(step.Item), $"no {step.Item} in the inventory for {step}");
+        _player.Drag(step.Item, step.Cell);
+        for (int i = 0; i < step.Turns; i++) _player.Turn();
+        // The route check runs over a few frames.
+        _player.Frames(10);
+        var placement = _player.Placement;
+        bool isPlaced = placement.CanPlaceDrag;
+        if (isPlaced) _player.Confirm();
+        if (placement.State != BottomPanelController.PlacementState.None)
+        {
+            isPlaced = false;
+            _player.Cancel();
+        }
+        Assert.Equal(BottomPanelController.PlacementState.None, placement.State);
+        return isPlaced;
+    }
+
+    private bool IsTower(string item) => _player.Get<ITowersData>().TowersData.Any(t => t.ID == item);
+}
