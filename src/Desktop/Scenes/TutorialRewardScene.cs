@@ -27,7 +27,9 @@ internal static class TutorialRewardScene
         rewards.ForceNextChoice(TutorialController.FTUE_BLOCK_ID, ChestLootType.Blocks);
         resolver.Resolve<IOneOfThreeCollect>().Collect(CHEST);
         rewards.SetChoiceShowingBlocked(false);
-        new SceneObject("TutorialRewardDriver").AddComponent<Driver>().Show = () =>
+        var settled = new SceneObject("TutorialRewardDriver").AddComponent<SettledAction>();
+        settled.Frame = SETTLE_FRAMES;
+        settled.Action = () =>
         {
             if (!rewards.TryGetChoiceButton(TutorialController.FTUE_BLOCK_ID, out var button) || button == null) return;
             var target = button.SceneObject.RectTransform!;
@@ -37,16 +39,5 @@ internal static class TutorialRewardScene
             tutorials.Dialog?.SetYOffset(TutorialController.FTUE_REWARD_DIALOG_Y_OFFSET);
             tutorials.ShowFingerTap(target);
         };
-    }
-
-    private sealed class Driver : Component
-    {
-        public Action? Show;
-        private int _frames;
-
-        protected override void Update()
-        {
-            if (++_frames == SETTLE_FRAMES) Show?.Invoke();
-        }
     }
 }
