@@ -68,11 +68,13 @@ public sealed class FirstTimeTutorialTests : HubFixture
     /// Presses the block's inventory entry and drags it across the curtains onto the marked cell: the pressed entry
     /// keeps the drag while the pointer crosses curtains that block raycasts.
     /// </summary>
-    private void DragTheBlockToItsCell()
+    private void DragTheBlockToItsCell() => DragTheBlockTo(TutorialController.FtueBlockOrigin);
+
+    private void DragTheBlockTo(GridPosition cell)
     {
         Assert.True(Panel.BottomPanelView.TryGetEntityRect(TutorialController.FTUE_BLOCK_ID, out var rect));
         var from = rect!.GetWorldRect().Center;
-        var to = CellOnScreen(TutorialController.FtueBlockOrigin);
+        var to = CellOnScreen(cell);
         MouseTo(from, true);
         var lifted = from + new Vector2(0f, 30f);
         MouseTo(lifted, true);
@@ -243,6 +245,29 @@ public sealed class FirstTimeTutorialTests : HubFixture
         Assert.Equal("tutor_step1", Tutorial.Dialog.CurrentKey);
         Assert.Equal(2, Events("tutorial").Count(e => e.Contains("\"step_name\":\"start\"", StringComparison.Ordinal)));
         Assert.Empty(Events("tutorial_finish"));
+    }
+
+    [Fact]
+    public void ACardTakenEarlyAndABlockDroppedOffItsMarkedCellLeaveTheTutorialWaitingAtTheBuildStep()
+    {
+        Launch();
+        Step(3);
+        MoveTheHero();
+        // Taken at once, before the finger comes: the pointing step finds no card and passes.
+        ClickCentre(WaitForTheRewardCard().SceneObject.RectTransform!);
+        StepSeconds(0.7f);
+        Assert.Equal("tutor_step6", Tutorial.Dialog!.CurrentKey);
+
+        DragTheBlockTo(new GridPosition(2, 9));
+        Step(5);
+
+        Assert.Equal(BottomPanelController.PlacementState.Preview, Panel.State);
+        Assert.False(Tutorial.IsFtueBlockPreviewStarted);
+        Assert.Equal("tutor_step6", Tutorial.Dialog.CurrentKey);
+        Panel.ConfirmPlacementPreview();
+        Step(3);
+        Assert.Equal(0, Panel.InstalledBlocksCount);
+        Assert.True(Tutorial.TutorialRunning);
     }
 
     [Fact]
