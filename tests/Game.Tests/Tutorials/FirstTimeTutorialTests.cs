@@ -94,6 +94,20 @@ public sealed class FirstTimeTutorialTests : HubFixture
 
     private void PlayThroughTheTutorial()
     {
+        PlayToTheConfirmStep();
+        ClickCentre(Panel.ConfirmButton!.SceneObject.RectTransform!);
+        Step(3);
+        Assert.Equal(1, Panel.InstalledBlocksCount);
+        Assert.Equal("tutor_step8", Tutorial.Dialog!.CurrentKey);
+
+        // The tower's icon sits behind the curtains; the invisible fallback button over it takes the tap.
+        Assert.True(Tutorial.FallbackButton!.SceneObject.ActiveInHierarchy);
+        ClickCentre(Tutorial.FallbackButton.SceneObject.RectTransform!);
+        Step(3);
+    }
+
+    private void PlayToTheConfirmStep()
+    {
         Launch();
         Step(3);
         Assert.True(Tutorial.TutorialRunning);
@@ -128,16 +142,6 @@ public sealed class FirstTimeTutorialTests : HubFixture
         Assert.True(Tutorial.IsFtueBlockPreviewStarted || Tutorial.Dialog.CurrentKey == "tutor_step7", $"preview at {(Panel.TryGetDragPosition(out var at) ? at : default)} can {Panel.CanPlaceDrag} state {Panel.State}");
         Step(2);
         Assert.Equal("tutor_step7", Tutorial.Dialog.CurrentKey);
-
-        ClickCentre(Panel.ConfirmButton!.SceneObject.RectTransform!);
-        Step(3);
-        Assert.Equal(1, Panel.InstalledBlocksCount);
-        Assert.Equal("tutor_step8", Tutorial.Dialog.CurrentKey);
-
-        // The tower's icon sits behind the curtains; the invisible fallback button over it takes the tap.
-        Assert.True(Tutorial.FallbackButton!.SceneObject.ActiveInHierarchy);
-        ClickCentre(Tutorial.FallbackButton.SceneObject.RectTransform!);
-        Step(3);
     }
 
     [Theory]
@@ -268,6 +272,27 @@ public sealed class FirstTimeTutorialTests : HubFixture
         Step(3);
         Assert.Equal(0, Panel.InstalledBlocksCount);
         Assert.True(Tutorial.TutorialRunning);
+    }
+
+    [Fact]
+    public void WithNoTowerLeftToTapTheTowerStepsPassAndTheTutorialEndsCleanly()
+    {
+        PlayToTheConfirmStep();
+        var confirm = Panel.ConfirmButton!.SceneObject.RectTransform!.GetWorldRect().Center;
+        MouseTo(confirm, true);
+        MouseTo(confirm, false);
+        // The wall stands; the towers' entries go before the tower step looks for them.
+        Assert.Equal(1, Panel.InstalledBlocksCount);
+        Panel.BottomPanelView.Clear();
+        Step(3);
+
+        Assert.False(Tutorial.TutorialRunning);
+        Assert.False(Tutorial.FallbackButton!.SceneObject.ActiveInHierarchy);
+        Assert.False(Tutorial.FingerPointer!.SceneObject.ActiveSelf);
+        Assert.False(Tutorial.Blocker!.IsShown);
+        Assert.DoesNotContain(TimePauseOwner.Tutorial, ((TimeController)Resolve<ITime>(Scope)).PauseOwners);
+        Assert.Equal(8, Events("tutorial").Length);
+        Assert.Single(Events("tutorial_finish"));
     }
 
     [Fact]
