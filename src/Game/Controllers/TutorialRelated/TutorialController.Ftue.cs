@@ -23,6 +23,9 @@ public sealed partial class TutorialController
     public const string FTUE_SECOND_TOWER_ID = "MiniGun";
     public static readonly GridPosition FtueBlockOrigin = new(7, 14);
 
+    /// <summary>Lifts the reward step's bubble clear of the choice's cards, in canvas units.</summary>
+    public const float FTUE_REWARD_DIALOG_Y_OFFSET = 100f;
+
     /// <summary>The analytics name of the first-time tutorial: its id in lower case.</summary>
     public static readonly string FtueTutorialName = TutorialId.FtueLevel.ToString().ToLowerInvariant();
 
@@ -92,7 +95,7 @@ public sealed partial class TutorialController
             Analytic(3, "block_selection"),
             // A chest that cannot be rolled is dropped from the queue, and then no card will come.
             new WaitForConditionCommand(() => FtueChoiceButton() != null || _oneOfThree == null || !_oneOfThree.HasPendingChoice()),
-            Dialog("tutor_step4"),
+            Dialog("tutor_step4").YOffset(FTUE_REWARD_DIALOG_Y_OFFSET),
             Delay(0.5f),
             new CustomActionCommand(ShowRewardFinger),
             ShowArrowCommand.ForButton(FtueChoiceButton, fallback, blocker).WithDialog(_dialog).WithCutout(_cutout).HideArrow(),
