@@ -99,7 +99,10 @@ public sealed class PlayerDriver
     /// <summary>Presses an inventory entry, pulls it up out of the panel, glides it over a cell and lets go there.</summary>
     public void Drag(string item, GridPosition cell)
     {
-        Assert.True(Placement.BottomPanelView.TryGetEntityRect(item, out var rect), $"no inventory entry '{item}'");
+        ScrollTo(item);
+        Assert.True(Placement.BottomPanelView.TryGetEntity(item, out var entity), $"no inventory entry '{item}'");
+        Assert.True(entity!.SceneObject.ActiveInHierarchy, $"the inventory entry '{item}' is not on screen");
+        var rect = entity.RectTransform;
         var from = rect!.GetWorldRect().Center;
         var to = CellOnScreen(cell);
         Input.SetMouse(from, true);
@@ -114,6 +117,33 @@ public sealed class PlayerDriver
         }
         Input.SetMouse(to, false);
         Frames(2);
+    }
+
+    /// <summary>Scrolls the inventory sideways, a stroke at a time, until the entry holding the item is in view.</summary>
+    public void ScrollTo(string item)
+    {
+        for (int stroke = 0; stroke < 8; stroke++)
+        {
+            if (!Placement.BottomPanelView.TryGetEntity(item, out var entity) || entity!._scrollRect?.Viewport is not { } viewport) return;
+            var view = viewport.GetWorldRect();
+            var centre = entity.RectTransform!.GetWorldRect().Center;
+            var size = entity.RectTransform!.GetWorldRect().Size;
+            if (centre.X - size.X * 0.25f >= view.X && centre.X + size.X * 0.25f <= view.XMax) return;
+            // A long stroke toward the middle of the list: a short one would be a click, which places the entry.
+            float shift = Math.Sign(view.Center.X - centre.X) * Math.Clamp(Math.Abs(view.Center.X - centre.X), view.Width * 0.4f, view.Width * 0.7f);
+            var from = new Vector2(view.Center.X - shift * 0.5f, view.Center.Y);
+            Input.SetMouse(from, true);
+            Frames();
+            for (int i = 1; i <= GLIDE_STEPS; i++)
+            {
+                Input.SetMouse(from + new Vector2(shift * i / GLIDE_STEPS, 0f), true);
+                Frames();
+            }
+            // Held still before the release, so the list does not fly on.
+            Frames(3);
+            Input.SetMouse(from + new Vector2(shift, 0f), false);
+            Frames(10);
+        }
     }
 
     /// <summary>Turns the held block a quarter clockwise, with R.</summary>
