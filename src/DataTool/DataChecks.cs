@@ -4,7 +4,7 @@ using Data;
 namespace Bulwark.DataTool;
 
 /// <summary>The content checks: what the game would trip over at run time, found before it ships.</summary>
-public sealed class DataChecks
+public sealed partial class DataChecks
 {
     public const string ELITE_CHEST = "ChestEliteMob";
 
@@ -109,6 +109,7 @@ public sealed class DataChecks
             Add("BasicData", "HeroGun", "TargetPriority", $"{gun.TargetPriority} has no target choice the game can build");
         CheckHero();
         CheckChestRolls();
+        CheckTutorialLevel();
 
         var presetIds = Ids(HeroPresets, h => h.PresetId);
         foreach (var preset in HeroPresets ?? [])

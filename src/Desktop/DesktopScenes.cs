@@ -53,6 +53,7 @@ internal static class DesktopScenes
         scenes.Add(HubScene.RESULT_NAME, scene => HubScene.Build(scene, HubScene.WinTheMission));
         scenes.Add(TutorialOverlaysScene.NAME, TutorialOverlaysScene.Build);
         scenes.Add(TutorialOverlaysScene.SHORT_NAME, TutorialOverlaysScene.Build);
+        scenes.Add(TutorialRewardScene.NAME, TutorialRewardScene.Build);
         scenes.Add(BattleScene.NAME, scene => BattleScene.Build(scene, BattleScene.Ending.None));
         scenes.Add(BattleScene.WON_NAME, scene => BattleScene.Build(scene, BattleScene.Ending.Won));
         scenes.Add(BattleScene.LOST_NAME, scene => BattleScene.Build(scene, BattleScene.Ending.Lost));

@@ -30,7 +30,9 @@ internal static class TutorialOverlaysScene
         panel.ShowBottomPanel(true);
         var view = panel.BottomPanelView;
         view.SetStartBattleVisible(true);
-        view.SceneObject.AddComponent<Driver>().Show = () =>
+        var settled = view.SceneObject.AddComponent<SettledAction>();
+        settled.Frame = SETTLE_FRAMES;
+        settled.Action = () =>
         {
             var button = view.StartBattleButton;
             if (button == null) return;
@@ -40,16 +42,5 @@ internal static class TutorialOverlaysScene
             tutorials.Dialog?.SetActiveManual("tutor_step6");
             tutorials.ShowFingerTap(target);
         };
-    }
-
-    private sealed class Driver : Component
-    {
-        public Action? Show;
-        private int _frames;
-
-        protected override void Update()
-        {
-            if (++_frames == SETTLE_FRAMES) Show?.Invoke();
-        }
     }
 }

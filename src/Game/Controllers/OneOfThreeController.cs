@@ -69,6 +69,11 @@ public sealed partial class OneOfThreeController : IInitializable, ITickable, IL
 
     public int WaitingCount => _waitingCollects.Count;
 
+    /// <summary>The item the tutorial forces on the next choice's first card; empty when none.</summary>
+    internal string TutorialForcedChoiceId => _tutorialForcedChoiceId;
+
+    internal bool IsChoiceShowingBlocked => _choiceShowingBlocked;
+
     /// <summary>The window; null before start-up.</summary>
     public OneOfThreeWindow? Window => _window;
 

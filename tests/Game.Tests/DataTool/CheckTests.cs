@@ -80,8 +80,9 @@ public class CheckTests
         int code = CheckEdited((game, _) =>
         {
             var levels = game.GetData<LevelsData[]>()!;
-            byte[] level = Pack.Map(("LevelID", Pack.Str("Level_00")), ("Waves", [0xc0]), ("HeroLevelPreset", Pack.Str("Hero_Tutorial")));
-            var others = levels.Where(l => l.LevelID != "Level_00").ToArray();
+            // Not the tutorial level: a level without mobs could never raise the hero the tutorial waits for.
+            byte[] level = Pack.Map(("LevelID", Pack.Str("Level_01")), ("Waves", [0xc0]), ("HeroLevelPreset", Pack.Str("Hero_Default")));
+            var others = levels.Where(l => l.LevelID != "Level_01").ToArray();
             game.Data["LevelsData"] = [0xdc, 0, (byte)(others.Length + 1), .. level, .. Pack.WriteRecordArray(others)];
         }, out string error);
 

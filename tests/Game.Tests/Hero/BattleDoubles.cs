@@ -128,12 +128,28 @@ public sealed class RecordingAudio : IGameplayAudio
     public void PlayButtonClick() => Played.Add(nameof(PlayButtonClick));
 }
 
-/// <summary>Records the chests queued for a reward choice.</summary>
-public sealed class RecordingRewards : IOneOfThreeCollect
+/// <summary>Records the chests queued for a reward choice; no choice ever opens, so none is pending for the tutorial.</summary>
+public sealed class RecordingRewards : IOneOfThreeCollect, IOneOfThreeTutorialView
 {
     public readonly List<string> Collected = new();
 
     public void Collect(string reward) => Collected.Add(reward);
+
+    public void ForceNextChoice(string id, ChestLootType type)
+    {
+    }
+
+    public bool HasPendingChoice() => false;
+
+    public void SetChoiceShowingBlocked(bool blocked)
+    {
+    }
+
+    public bool TryGetChoiceButton(string id, out Bulwark.Engine.UI.Button? button)
+    {
+        button = null;
+        return false;
+    }
 }
 
 /// <summary>Keeps the cheat tabs registered with it.</summary>

@@ -237,6 +237,24 @@ public sealed class TutorialFrameworkTests : IDisposable
     }
 
     [Fact]
+    public void ADelayBegunByAnEventMidFrameDoesNotCountThatFrame()
+    {
+        Action? click = null;
+        var controller = Controller(_ => [Level(new CustomActionAwaitableCommand(done => click = done), new DelayCommand(_clock, 0.01f), Mark("after"))]);
+        controller.LevelLoaded();
+        Frames(controller, 1);
+
+        // The click lands before the controller's tick in its frame, as input events do.
+        _clock.Advance(1.0 / 30.0);
+        click!();
+        controller.Tick();
+        Assert.Empty(_journal);
+
+        Frames(controller, 1);
+        Assert.Equal(["after"], _journal);
+    }
+
+    [Fact]
     public void AnAwaitableActionEndsOnceHoweverOftenItReports()
     {
         Action? report = null;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Bulwark.Engine.UI;
 using Bulwark.Game.BattleGrid;
+using Bulwark.Game.GameData;
 using Bulwark.Game.Controllers.TutorialRelated.Commands;
 using Bulwark.Game.LifetimeScopes;
 using Bulwark.Game.Locations;
@@ -22,6 +23,9 @@ public sealed partial class TutorialController
     public const string FTUE_SECOND_TOWER_ID = "MiniGun";
     public static readonly GridPosition FtueBlockOrigin = new(7, 14);
 
+    /// <summary>Lifts the reward step's bubble clear of the choice's cards, in canvas units.</summary>
+    public const float FTUE_REWARD_DIALOG_Y_OFFSET = 100f;
+
     /// <summary>The analytics name of the first-time tutorial: its id in lower case.</summary>
     public static readonly string FtueTutorialName = TutorialId.FtueLevel.ToString().ToLowerInvariant();
 
@@ -32,8 +36,11 @@ public sealed partial class TutorialController
     [LateInject] private ILocationRuntimeProvider? _locationRuntime = null;
     [LateInject] private IGridQuery? _gridQuery = null;
     [LateInject] private ICamera? _camera = null;
+    [LateInject] private IOneOfThreeTutorialView? _oneOfThree = null;
+    [LateInject] private IAvailableBlocks? _availableBlocks = null;
 
     private bool _ftueBlockPreviewStarted;
+    private bool _isFtueBlockKnown;
     private bool _isSubscribedToBottomPanel;
 
     /// <summary>The placement preview of the "O" block reached its target cell.</summary>
@@ -77,14 +84,24 @@ public sealed partial class TutorialController
                 _time?.Resume(TimePauseOwner.Tutorial);
                 _startBattle?.StartBattle();
             }),
+            new WaitForConditionCommand(() => _oneOfThree == null || _oneOfThree.HasPendingChoice()),
             new CustomActionCommand(() =>
             {
                 _mainCanvas?.SetTutorialJoystickVisible(false);
                 _mainCanvas?.HideJoystick();
                 _time?.Pause(TimePauseOwner.Tutorial);
             }),
+            new CustomActionCommand(() => _oneOfThree?.SetChoiceShowingBlocked(false)),
+            Analytic(3, "block_selection"),
+            // A chest that cannot be rolled is dropped from the queue, and then no card will come.
+            new WaitForConditionCommand(() => FtueChoiceButton() != null || _oneOfThree == null || !_oneOfThree.HasPendingChoice()),
+            Dialog("tutor_step4").YOffset(FTUE_REWARD_DIALOG_Y_OFFSET),
+            Delay(0.5f),
+            new CustomActionCommand(ShowRewardFinger),
+            ShowArrowCommand.ForButton(FtueChoiceButton, fallback, blocker).WithDialog(_dialog).WithCutout(_cutout).HideArrow(),
+            new CustomActionCommand(EndPointerStep),
             Analytic(4, "inventory"),
-            new WaitForConditionCommand(() => PanelView == null || PanelView.TryGetEntityRect(FTUE_BLOCK_ID, out _)),
+            new WaitForConditionCommand(() => PanelView == null || !_isFtueBlockKnown || PanelView.TryGetEntityRect(FTUE_BLOCK_ID, out _)),
             new CustomActionCommand(StartBuildStep),
             Dialog("tutor_step6"),
             Delay(0.01f),
@@ -129,11 +146,29 @@ public sealed partial class TutorialController
         view?.SetInventoryVisible(false);
         _addItems?.AddItem(FTUE_FIRST_TOWER_ID);
         _addItems?.AddItem(FTUE_SECOND_TOWER_ID);
-        // The wall block comes with the towers until the forced reward choice hands it over.
-        _addItems?.AddItem(FTUE_BLOCK_ID);
+        _isFtueBlockKnown = IsFtueBlockKnown();
+        // The hero's first level-up hands over the wall block; an unknown block is not forced on the card.
+        if (_isFtueBlockKnown) _oneOfThree?.ForceNextChoice(FTUE_BLOCK_ID, ChestLootType.Blocks);
+        _oneOfThree?.SetChoiceShowingBlocked(true);
         view?.SetStartBattleVisible(false);
         _time?.Pause(TimePauseOwner.Tutorial);
         ReportMissingFtueData();
+    }
+
+    private bool IsFtueBlockKnown()
+    {
+        var blocks = _availableBlocks?.GetAvailableBlocks();
+        return blocks != null && Array.IndexOf(blocks, FTUE_BLOCK_ID) >= 0;
+    }
+
+    /// <summary>The "O" card's button while the reward choice is on screen.</summary>
+    private Button? FtueChoiceButton()
+        => _oneOfThree != null && _isFtueBlockKnown && _oneOfThree.TryGetChoiceButton(FTUE_BLOCK_ID, out var button) ? button : null;
+
+    private void ShowRewardFinger()
+    {
+        var button = FtueChoiceButton();
+        if (button?.SceneObject.RectTransform is { } rect) ShowFingerTap(rect);
     }
 
     /// <summary>
@@ -144,7 +179,7 @@ public sealed partial class TutorialController
     {
         var missing = new List<string>(3);
         var view = PanelView;
-        if (view == null || !view.TryGetEntity(FTUE_BLOCK_ID, out _)) missing.Add("block '" + FTUE_BLOCK_ID + "'");
+        if (!_isFtueBlockKnown) missing.Add("block '" + FTUE_BLOCK_ID + "'");
         if (view == null || (!view.TryGetEntity(FTUE_FIRST_TOWER_ID, out _) && !view.TryGetEntity(FTUE_SECOND_TOWER_ID, out _)))
             missing.Add("tower '" + FTUE_FIRST_TOWER_ID + "' or '" + FTUE_SECOND_TOWER_ID + "'");
         var grid = _gridQuery;
@@ -227,6 +262,8 @@ public sealed partial class TutorialController
         _mainCanvas?.SetTutorialJoystickVisible(false);
         _mainCanvas?.HideJoystick();
         HideFtuePointerVisuals();
+        _oneOfThree?.ForceNextChoice("", ChestLootType.None);
+        _oneOfThree?.SetChoiceShowingBlocked(false);
         _bottomPanelTutorial?.ClearTutorialPlacementTarget();
         PanelView?.SetInventoryVisible(true);
         _time?.Resume(TimePauseOwner.Tutorial);

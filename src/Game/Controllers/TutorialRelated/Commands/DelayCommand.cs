@@ -2,13 +2,17 @@ using Bulwark.Engine.Core;
 
 namespace Bulwark.Game.Controllers.TutorialRelated.Commands;
 
-/// <summary>Waits some seconds of unscaled time, so it runs while the game is paused.</summary>
+/// <summary>
+/// Waits some seconds of unscaled time, so it runs while the game is paused. The frame it starts in is not counted:
+/// a step that begins mid-frame has not lived through that frame, and a short delay must let the layout settle.
+/// </summary>
 public sealed class DelayCommand : ITickableCommand
 {
     private readonly Clock _clock;
     private readonly float _seconds;
     private readonly PendingCompletion _completion = new();
     private float _remaining;
+    private int _startFrame;
 
     public DelayCommand(Clock clock, float seconds)
     {
@@ -19,12 +23,13 @@ public sealed class DelayCommand : ITickableCommand
     public void Execute(Action onComplete)
     {
         _remaining = _seconds;
+        _startFrame = _clock.FrameCount;
         _completion.Begin(onComplete);
     }
 
     public void Tick()
     {
-        if (!_completion.IsRunning) return;
+        if (!_completion.IsRunning || _clock.FrameCount == _startFrame) return;
         _remaining -= _clock.UnscaledDeltaTime;
         if (_remaining <= 0f) _completion.Complete();
     }
