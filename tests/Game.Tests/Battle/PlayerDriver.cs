@@ -21,6 +21,8 @@ public sealed class PlayerDriver
 
     private readonly World _world;
     private readonly GameLifetimeScope _scope;
+    private readonly GridWalks _walks = new();
+    private readonly GridWalks.Walk _heroWalk = new();
 
     public PlayerDriver(World world, InputSimulator input, GameLifetimeScope scope)
     {
@@ -96,12 +98,15 @@ public sealed class PlayerDriver
         Frames();
     }
 
-    /// <summary>Presses an inventory entry, pulls it up out of the panel, glides it over a cell and lets go there.</summary>
-    public void Drag(string item, GridPosition cell)
+    /// <summary>
+    /// Presses an inventory entry, pulls it up out of the panel, glides it over a cell and lets go there; false when the
+    /// entry is not there to press (a window that opened meanwhile hides the panel).
+    /// </summary>
+    public bool Drag(string item, GridPosition cell)
     {
+        Assert.True(Holds(item), $"no inventory entry '{item}'");
         ScrollTo(item);
-        Assert.True(Placement.BottomPanelView.TryGetEntity(item, out var entity), $"no inventory entry '{item}'");
-        Assert.True(entity!.SceneObject.ActiveInHierarchy, $"the inventory entry '{item}' is not on screen");
+        if (!Placement.BottomPanelView.TryGetEntity(item, out var entity) || !entity!.SceneObject.ActiveInHierarchy) return false;
         var rect = entity.RectTransform;
         var from = rect!.GetWorldRect().Center;
         var to = CellOnScreen(cell);
@@ -117,6 +122,7 @@ public sealed class PlayerDriver
         }
         Input.SetMouse(to, false);
         Frames(2);
+        return true;
     }
 
     /// <summary>Scrolls the inventory sideways, a stroke at a time, until the entry holding the item is in view.</summary>
@@ -211,8 +217,11 @@ public sealed class PlayerDriver
         return taken;
     }
 
-    /// <summary>The item an inventory entry holds: it is on the panel.</summary>
+    /// <summary>The player holds the item: an inventory entry shows it.</summary>
     public bool Holds(string item) => Placement.BottomPanelView.TryGetEntityRect(item, out _);
+
+    /// <summary>The item's inventory entry is on screen to be pressed (the panel is not hidden by a window).</summary>
+    public bool CanDrag(string item) => Placement.BottomPanelView.TryGetEntity(item, out var entity) && entity!.SceneObject.ActiveInHierarchy;
 
     /// <summary>
     /// Walks the hero for a moment toward the nearest loot lying within <paramref name="reach"/> cells' walk of
@@ -258,9 +267,6 @@ public sealed class PlayerDriver
         }
         Steer(PointOnScreen(aim) - PointOnScreen(at), seconds);
     }
-
-    private readonly GridWalks _walks = new();
-    private readonly GridWalks.Walk _heroWalk = new();
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
 

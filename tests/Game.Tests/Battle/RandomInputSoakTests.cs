@@ -236,7 +236,7 @@ public sealed class RandomInputSoakTests(ITestOutputHelper output) : HubFixture
             case 1:
             {
                 var item = Items[_random.Next(Items.Length)];
-                if (placement.State == BottomPanelController.PlacementState.None && placement.BottomPanelView.TryGetEntityRect(item, out _))
+                if (placement.State == BottomPanelController.PlacementState.None && _player.CanDrag(item))
                     _player.Drag(item, RandomCell());
                 break;
             }

@@ -4,27 +4,11 @@ using Bulwark.Game.Controllers;
 
 namespace Bulwark.Game.Tests.Battle;
 
-/// <summary>One move of a recipe: an item dropped with its origin on a cell, a wall turned a number of quarters first.</summary>
-public readonly record struct PlanStep(string Item, GridPosition Cell, int Turns = 0)
-{
-    public override string ToString() => Turns == 0 ? $"{Item}@{Cell.X},{Cell.Y}" : $"{Item}@{Cell.X},{Cell.Y}r{Turns}";
-
-    /// <summary>Reads "Item@x,y" or "Item@x,y" + "r" + quarter turns, steps separated by spaces.</summary>
-    public static PlanStep Parse(string text)
-    {
-        int at = text.IndexOf('@');
-        var place = text[(at + 1)..].Split('r');
-        var xy = place[0].Split(',');
-        return new PlanStep(text[..at], new GridPosition(int.Parse(xy[0]), int.Parse(xy[1])), place.Length > 1 ? int.Parse(place[1]) : 0);
-    }
-
-    public static PlanStep[] ParseAll(string plan) => plan.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(Parse).ToArray();
-}
-
 /// <summary>
-/// Plays a mission the way a player with a plan does. Every reward choice is read off its cards: the player rerolls a
-/// few times looking for the next item the plan needs and clicks it, or the plan's next item that is on show. Items are
-/// placed in the plan's order as soon as they are held; the hero walks out to the loot near its post and back.
+/// Plays a mission the way a player with a plan does. Every reward choice is read off its cards: the player rerolls
+/// (rerolls are free) looking for the next item the plan needs and clicks it, or settles for the plan's next item on
+/// show. Held items go down in the plan's order as soon as they fit; between choices the hero walks out to the loot near
+/// its post and back.
 /// </summary>
 public sealed class RecipePlayer
 {
@@ -71,7 +55,7 @@ public sealed class RecipePlayer
         Build();
     }
 
-    /// <summary>Walks the hero back to its post, out of the way of the walls to come.</summary>
+    /// <summary>Walks the hero back to its post, out of the way of the walls to come; no loot is in reach on the way.</summary>
     private void WalkHome(Vector3 home)
     {
         var hero = _player.Get<PlayerCharacterController>();
@@ -155,7 +139,7 @@ public sealed class RecipePlayer
             Take(next);
             return;
         }
-        // Nothing the plan needs: a tower is never wasted, it raises one already standing.
+        // Nothing the plan needs: a tower, which a later step of the plan may still use.
         foreach (var item in shown)
         {
             if (!IsTower(item)) continue;
@@ -211,7 +195,7 @@ public sealed class RecipePlayer
     public bool TryPlace(PlanStep step)
     {
         Assert.True(_player.Holds(step.Item), $"no {step.Item} in the inventory for {step}");
-        _player.Drag(step.Item, step.Cell);
+        if (!_player.Drag(step.Item, step.Cell)) return false;
         for (int i = 0; i < step.Turns; i++) _player.Turn();
         // The route check runs over a few frames.
         _player.Frames(10);
