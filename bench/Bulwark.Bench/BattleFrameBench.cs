@@ -32,6 +32,8 @@ public class BattleFrameBench
 {
     private const int PROJECTILES = 40;
     private const string BLOCK = "L";
+    private const int WARM_WINDOW_FRAMES = 300;
+    private const int WARM_WINDOWS = 30;
 
     private World _world = null!;
     private HeadlessHost _host = null!;
@@ -113,11 +115,27 @@ public class BattleFrameBench
 
         if (Dragging) BeginDrag();
         for (int i = 0; i < 120; i++) Frame();
+        WarmUntilNothingGrows();
         int aiming = 0;
         foreach (var tower in _towers.Towers) if (tower.Target != null) aiming++;
         if (_mobs.Spawner.ActiveCount < Mobs || _projectiles.ActiveProjectileCount == 0 || aiming == 0 || !_hero.IsLoaded
             || (Dragging && _panel.State == BottomPanelController.PlacementState.None))
             throw new InvalidOperationException($"The battle is not running: {_mobs.Spawner.ActiveCount} mobs, {_projectiles.ActiveProjectileCount} projectiles, {aiming} towers aiming, hero {_hero.IsLoaded}, placement {_panel.State}, time {_time.CurrentTimeScale}, choice {_choice.IsShowing}.");
+    }
+
+    /// <summary>
+    /// The waves go on spawning and dying for a few simulated minutes, and each new high (mobs alive at once, shots and
+    /// impacts of one kind in the air, loot on the ground) grows a pool once. A frame is measured only after a whole
+    /// window of frames has grown nothing (or the cap is reached, and the diagnoser shows what is left).
+    /// </summary>
+    private void WarmUntilNothingGrows()
+    {
+        for (int window = 0; window < WARM_WINDOWS; window++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < WARM_WINDOW_FRAMES; i++) Frame();
+            if (GC.GetAllocatedBytesForCurrentThread() == before) return;
+        }
     }
 
     [GlobalCleanup]

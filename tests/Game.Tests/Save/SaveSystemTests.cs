@@ -173,16 +173,49 @@ public sealed class SaveSystemTests : SaveFixture
         Assert.Equal(5, new Save<HubSnapshot>("HubSnapshot", new HubSnapshot()).Data.CurrentEnergy);
         Assert.Equal(0, LogSink.Count(LogLevel.Error));
 
-        // Without save.dat the complete temp file is read.
+        // Without save.dat the complete temp file is read, and put in its place before any save rewrites the temp.
         File.Delete(SavePath);
         SaveSystem.WriteTemp(complete, TempPath);
         SaveSystem.ResetForTests();
         SaveSystem.Init(World, Folder);
         Assert.Equal(5, new Save<HubSnapshot>("HubSnapshot", new HubSnapshot()).Data.CurrentEnergy);
-
-        SaveSystem.ReplaceWithTemp(TempPath, SavePath);
         Assert.Equal(complete, File.ReadAllBytes(SavePath));
         Assert.False(File.Exists(TempPath));
+    }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void A_save_stopped_between_writing_and_replacing_leaves_the_last_complete_save_for_the_next_start(bool async, bool tempCut)
+    {
+        SaveSystem.Init(World, Folder);
+        var owners = RegisterOwners();
+        owners.Hub.Data.CurrentEnergy = 5;
+        Assert.True(SaveSystem.SaveSync());
+        byte[] complete = File.ReadAllBytes(SavePath);
+
+        owners.Hub.Data.CurrentEnergy = 6;
+        SaveSystem.BeforeReplace = temp =>
+        {
+            if (tempCut) File.WriteAllBytes(temp, File.ReadAllBytes(temp)[..7]);
+            throw new IOException("stopped before the replace");
+        };
+        Assert.False(async ? StepUntilDone(SaveSystem.SaveAsync()) : SaveSystem.SaveSync());
+        Assert.Equal(1, LogSink.Count(LogLevel.Error));
+        Assert.Equal(complete, File.ReadAllBytes(SavePath));
+        Assert.True(File.Exists(TempPath));
+
+        SaveSystem.ResetForTests();
+        SaveSystem.Init(World, Folder);
+        var next = RegisterOwners();
+        Assert.Equal(5, next.Hub.Data.CurrentEnergy);
+        Assert.Equal(1, LogSink.Count(LogLevel.Error));
+        next.Hub.Data.CurrentEnergy = 7;
+        Assert.True(SaveSystem.SaveSync());
+        Assert.False(File.Exists(TempPath));
+        Assert.Equal(7, Decode<HubSnapshot>(ReadBack(SavePath).Single(e => e.Key == "HubSnapshot").Value).CurrentEnergy);
     }
 
     [Fact]
