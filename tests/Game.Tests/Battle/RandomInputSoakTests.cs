@@ -12,10 +12,11 @@ using Xunit.Abstractions;
 namespace Bulwark.Game.Tests.Battle;
 
 /// <summary>
-/// Seeded random but valid play across the hub and the battles: drags, turns, confirms, cancels, steering, panel and
-/// hub buttons and mission starts. Any exception, any error line other than a result's, or managed memory growing
-/// more than 10 % between the first simulated minute and the end fails it. Every mission is visited once first, so the
-/// levels' own first loads are not counted as growth.
+/// Seeded random but valid play across the hub and the battles: drags, turns, confirms, cancels, steering, reward cards
+/// and rerolls, panel and hub buttons and mission starts. Any exception, any error line other than a result's, or
+/// managed memory growing more than 10 % between the first simulated minute and the end fails it. Every mission is
+/// visited once first, so the levels' own first loads are not counted as growth. Beside it, every mission is played
+/// through all of its waves by a plan.
 /// </summary>
 public sealed class RandomInputSoakTests(ITestOutputHelper output) : HubFixture
 {
