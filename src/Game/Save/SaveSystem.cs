@@ -190,8 +190,9 @@ public static class SaveSystem
         var world = _world;
         if (world == null)
         {
-            // No frame loop to wait on: save at once rather than never.
-            _ = SaveAsync();
+            // No frame loop to wait on (tools, tests): save at once on this thread, so no worker ever touches the
+            // records while their owner keeps changing them.
+            SaveSync();
             return;
         }
         _lastSaveRequestTime = world.Clock.UnscaledTime;

@@ -129,6 +129,23 @@ public sealed class SaveSystemTests : SaveFixture
         Assert.True(File.Exists(SavePath));
     }
 
+    [Fact]
+    public void Without_a_frame_loop_a_debounced_request_is_written_before_it_returns_on_the_callers_thread()
+    {
+        SaveSystem.Init(Folder);
+        var owners = RegisterOwners();
+        owners.Audio.Data.MusicVolume = 0.4f;
+        int caller = Environment.CurrentManagedThreadId;
+        var writers = new List<int>();
+        SaveSystem.BeforeReplace = _ => writers.Add(Environment.CurrentManagedThreadId);
+
+        SaveSystem.SaveAsyncDebounced();
+
+        // A worker left writing would race the next change of the records (and the next test's reset).
+        Assert.Equal([caller], writers);
+        Assert.Equal(0.4f, Decode<AudioSnapshot>(ReadBack(SavePath)[0].Value).MusicVolume);
+    }
+
     private sealed class SaveTimeSink(List<double> times, Func<double> now) : ILogSink
     {
         public void Write(in LogEntry entry)
