@@ -5,12 +5,12 @@ namespace Bulwark.Game.Tests.Battle;
 /// <summary>Walking distances over the open cells of the battle grid, as a player sees the way around the walls.</summary>
 public sealed class GridWalks
 {
-    private readonly Walk _home = new();
+    private readonly Walk _shared = new();
 
     /// <summary>Steps from <paramref name="from"/> to every open cell; into <paramref name="walk"/>, or a shared one.</summary>
     public Walk Measure(IGridQuery grid, GridPosition from, Walk? walk = null)
     {
-        walk ??= _home;
+        walk ??= _shared;
         walk.Fill(grid, from);
         return walk;
     }

@@ -21,6 +21,8 @@ public sealed class PlayerDriver
 
     private readonly World _world;
     private readonly GameLifetimeScope _scope;
+    private readonly GridWalks _walks = new();
+    private readonly GridWalks.Walk _heroWalk = new();
 
     public PlayerDriver(World world, InputSimulator input, GameLifetimeScope scope)
     {
@@ -96,10 +98,16 @@ public sealed class PlayerDriver
         Frames();
     }
 
-    /// <summary>Presses an inventory entry, pulls it up out of the panel, glides it over a cell and lets go there.</summary>
-    public void Drag(string item, GridPosition cell)
+    /// <summary>
+    /// Presses an inventory entry, pulls it up out of the panel, glides it over a cell and lets go there; false when the
+    /// entry is not there to press (a window that opened meanwhile hides the panel).
+    /// </summary>
+    public bool Drag(string item, GridPosition cell)
     {
-        Assert.True(Placement.BottomPanelView.TryGetEntityRect(item, out var rect), $"no inventory entry '{item}'");
+        Assert.True(Holds(item), $"no inventory entry '{item}'");
+        ScrollTo(item);
+        if (!Placement.BottomPanelView.TryGetEntity(item, out var entity) || !entity!.SceneObject.ActiveInHierarchy) return false;
+        var rect = entity.RectTransform;
         var from = rect!.GetWorldRect().Center;
         var to = CellOnScreen(cell);
         Input.SetMouse(from, true);
@@ -114,6 +122,34 @@ public sealed class PlayerDriver
         }
         Input.SetMouse(to, false);
         Frames(2);
+        return true;
+    }
+
+    /// <summary>Scrolls the inventory sideways, a stroke at a time, until the entry holding the item is in view.</summary>
+    public void ScrollTo(string item)
+    {
+        for (int stroke = 0; stroke < 8; stroke++)
+        {
+            if (!Placement.BottomPanelView.TryGetEntity(item, out var entity) || entity!._scrollRect?.Viewport is not { } viewport) return;
+            var view = viewport.GetWorldRect();
+            var centre = entity.RectTransform!.GetWorldRect().Center;
+            var size = entity.RectTransform!.GetWorldRect().Size;
+            if (centre.X - size.X * 0.25f >= view.X && centre.X + size.X * 0.25f <= view.XMax) return;
+            // A long stroke toward the middle of the list: a short one would be a click, which places the entry.
+            float shift = Math.Sign(view.Center.X - centre.X) * Math.Clamp(Math.Abs(view.Center.X - centre.X), view.Width * 0.4f, view.Width * 0.7f);
+            var from = new Vector2(view.Center.X - shift * 0.5f, view.Center.Y);
+            Input.SetMouse(from, true);
+            Frames();
+            for (int i = 1; i <= GLIDE_STEPS; i++)
+            {
+                Input.SetMouse(from + new Vector2(shift * i / GLIDE_STEPS, 0f), true);
+                Frames();
+            }
+            // Held still before the release, so the list does not fly on.
+            Frames(3);
+            Input.SetMouse(from + new Vector2(shift, 0f), false);
+            Frames(10);
+        }
     }
 
     /// <summary>Turns the held block a quarter clockwise, with R.</summary>
@@ -181,8 +217,11 @@ public sealed class PlayerDriver
         return taken;
     }
 
-    /// <summary>The item an inventory entry holds: it is on the panel.</summary>
+    /// <summary>The player holds the item: an inventory entry shows it.</summary>
     public bool Holds(string item) => Placement.BottomPanelView.TryGetEntityRect(item, out _);
+
+    /// <summary>The item's inventory entry is on screen to be pressed (the panel is not hidden by a window).</summary>
+    public bool CanDrag(string item) => Placement.BottomPanelView.TryGetEntity(item, out var entity) && entity!.SceneObject.ActiveInHierarchy;
 
     /// <summary>
     /// Walks the hero for a moment toward the nearest loot lying within <paramref name="reach"/> cells' walk of
@@ -228,9 +267,6 @@ public sealed class PlayerDriver
         }
         Steer(PointOnScreen(aim) - PointOnScreen(at), seconds);
     }
-
-    private readonly GridWalks _walks = new();
-    private readonly GridWalks.Walk _heroWalk = new();
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
 

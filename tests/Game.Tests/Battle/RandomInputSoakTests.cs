@@ -7,16 +7,18 @@ using Bulwark.Game.Save;
 using Bulwark.Game.Tests.Hub;
 using Bulwark.Game.View.UI;
 using Bulwark.Game.View.UI.BottomPanel;
+using Xunit.Abstractions;
 
 namespace Bulwark.Game.Tests.Battle;
 
 /// <summary>
-/// Seeded random but valid play across the hub and the battles: drags, turns, confirms, cancels, steering, panel and
-/// hub buttons and mission starts. Any exception, any error line other than a result's, or managed memory growing
-/// more than 10 % between the first simulated minute and the end fails it. Every mission is visited once first, so the
-/// levels' own first loads are not counted as growth.
+/// Seeded random but valid play across the hub and the battles: drags, turns, confirms, cancels, steering, reward cards
+/// and rerolls, panel and hub buttons and mission starts. Any exception, any error line other than a result's, or
+/// managed memory growing more than 10 % between the first simulated minute and the end fails it. Every mission is
+/// visited once first, so the levels' own first loads are not counted as growth. Beside it, every mission is played
+/// through all of its waves by a plan.
 /// </summary>
-public sealed class RandomInputSoakTests : HubFixture
+public sealed class RandomInputSoakTests(ITestOutputHelper output) : HubFixture
 {
     protected override bool IsRewardChoiceOff => false;
 
@@ -26,6 +28,7 @@ public sealed class RandomInputSoakTests : HubFixture
     private const int DEFAULT_FRAMES = 20_000;
     private const int MINUTE = 30 * 60;
     private const double MAX_GROWTH = 0.10;
+    private const float MISSION_SECONDS = 900f;
 
     private static readonly string[] Items = ["L", "I", "T", "O", "Z", "S", "J", "MiniGun", "BigGun", "Mortar", "Spinner"];
 
@@ -65,9 +68,61 @@ public sealed class RandomInputSoakTests : HubFixture
         _player.Frames(2);
         long end = ManagedMemory();
 
+        output.WriteLine($"seed {seed}: {frames} frames after the visits, {_missionsStarted} missions started ({_missionsPlayed.Count} kinds), managed memory {firstMinute:N0} B after the first minute, {end:N0} B at the end");
         Assert.True(_missionsStarted >= 2, $"only {_missionsStarted} missions started in {frames} frames");
         if (firstMinute > 0)
             Assert.True(end <= firstMinute * (1 + MAX_GROWTH), $"seed {seed}: managed memory grew from {firstMinute:N0} B to {end:N0} B");
+    }
+
+    /// <summary>The plan that wins each mission, from the start reward to the last wave, as a player builds it.</summary>
+    public static TheoryData<int, string> MissionPlans => new()
+    {
+        // A MiniGun on the fixed wall right of the base, an I beside it carrying a BigGun, an L with MiniGuns.
+        { 1, "MiniGun@7,6 I@7,3 L@2,4r1 BigGun@7,3 MiniGun@2,5 BigGun@7,3 MiniGun@7,6 MiniGun@3,5" },
+        // BigGuns up the two fixed columns in the middle, MiniGuns on the walls nearest the base.
+        { 2, "BigGun@4,9 MiniGun@4,4 BigGun@7,9 MiniGun@7,4 BigGun@4,9 BigGun@7,9 MiniGun@4,4 MiniGun@7,4" },
+        // BigGuns up the columns, MiniGuns on the gap the route goes through, an O before the base with a Mortar.
+        { 3, "BigGun@5,9 MiniGun@4,7 BigGun@7,9 MiniGun@8,7 O@5,4 Mortar@5,4 BigGun@5,9 BigGun@7,9 MiniGun@4,7 MiniGun@8,7 Mortar@5,4" },
+        // From here on the walls carry the guns: every I stands up beside the base and holds two BigGuns.
+        { 4, "I@4,3 BigGun@4,2 BigGun@4,4 MiniGun@2,8 O@6,3 Mortar@6,3 MiniGun@3,8 BigGun@4,2 BigGun@4,4 Mortar@6,3 BigGun@4,2 BigGun@4,4" },
+        // The crowds of the later missions also meet Mortars on O blocks; the O goes down before the walls close it in.
+        { 5, "I@3,3 I@8,3 BigGun@4,9 BigGun@7,9 BigGun@3,2 BigGun@3,4 BigGun@8,2 BigGun@8,4 BigGun@4,9 BigGun@7,9 BigGun@3,2 BigGun@3,4 BigGun@8,2 BigGun@8,4" },
+        { 6, "O@6,5 I@4,4 I@9,4 BigGun@4,3 BigGun@4,5 BigGun@9,3 BigGun@9,5 Mortar@6,5 BigGun@4,3 BigGun@4,5 BigGun@9,3 BigGun@9,5 Mortar@6,5 BigGun@4,3 BigGun@4,5 BigGun@9,3 BigGun@9,5 Mortar@6,5" },
+        { 7, "I@4,3 I@9,3 O@5,5 BigGun@4,2 BigGun@4,4 BigGun@9,2 BigGun@9,4 Mortar@5,5 BigGun@4,2 BigGun@4,4 BigGun@9,2 BigGun@9,4 Mortar@5,5 MiniGun@4,8 MiniGun@7,8 BigGun@4,2 BigGun@4,4 BigGun@9,2 BigGun@9,4 Mortar@5,5" },
+        { 8, "O@5,5 I@4,3 I@8,3 BigGun@4,2 BigGun@4,4 BigGun@8,2 BigGun@8,4 Mortar@5,5 O@5,8 Mortar@5,8 BigGun@4,2 BigGun@4,4 BigGun@8,2 BigGun@8,4 Mortar@5,5 Mortar@5,8 BigGun@4,2 BigGun@4,4 BigGun@8,2 BigGun@8,4 Mortar@5,8 MiniGun@2,6 MiniGun@10,6 MiniGun@2,6 MiniGun@10,6" },
+    };
+
+    /// <summary>
+    /// Every shipped mission from the hub, by input alone, through its last wave: every reward card read, rerolled for
+    /// what the plan needs and clicked, the plan built as the items come, the hero walking out to the loot. A win comes
+    /// only once the last wave is out and every mob is gone, so each level's whole schedule runs.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(MissionPlans))]
+    public void EveryMissionRunsAllItsWavesAndIsWonByItsPlanBuiltFromTheRewardCards(int mission, string plan)
+    {
+        World.Random.Reseed(ScriptedBattleTests.SEED);
+        WriteSave(new HubSnapshot { CurrentEnergy = 30, LastEnergyRefillTime = Start.Ticks, LastOpenedMissionIndex = mission, LastSelectedMissionIndex = mission - 1 });
+        Launch();
+        _player = new PlayerDriver(World, Input, Scope);
+        _player.Click(Hub.HubWindow!.StartMissionButton!);
+        Assert.Equal(mission, Hub.CurrentMissionIndex);
+        var recipe = new RecipePlayer(_player, PlanStep.ParseAll(plan));
+        Assert.True(_player.Until(() => _player.IsChoosing, 2f), "no start reward");
+        recipe.ChooseAndBuild();
+
+        _player.StartWaves();
+        var mobs = Resolve<MobsController>(Scope);
+        int lastWave = 0;
+        Assert.True(recipe.PlayUntil(() =>
+        {
+            lastWave = Math.Max(lastWave, mobs.CurrentWaveIndex);
+            return Hub.LevelCompleteView!.SceneObject.ActiveInHierarchy;
+        }, MISSION_SECONDS), "no result");
+        Assert.True(LevelCompleteStateView.WIN_LOC == Hub.LevelCompleteView!.CaptionKey,
+            $"mission {mission} lost in wave {lastWave} after {_player.FramesPlayed / 30} s; taken {string.Join(" ", recipe.Taken)}; not built {recipe.Unbuilt()}; refused {string.Join(" | ", recipe.Refusals)}");
+        Assert.DoesNotContain(Errors(), e => !BattleLog.IsExpected(e));
+        Assert.True(_player.Until(() => Hub.HubWindow.IsOpen, 5f), "the hub did not come back");
     }
 
     private void PlayOneAction()
@@ -182,7 +237,7 @@ public sealed class RandomInputSoakTests : HubFixture
             case 1:
             {
                 var item = Items[_random.Next(Items.Length)];
-                if (placement.State == BottomPanelController.PlacementState.None && placement.BottomPanelView.TryGetEntityRect(item, out _))
+                if (placement.State == BottomPanelController.PlacementState.None && _player.CanDrag(item))
                     _player.Drag(item, RandomCell());
                 break;
             }

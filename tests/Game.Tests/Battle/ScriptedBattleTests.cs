@@ -119,41 +119,4 @@ public sealed class ScriptedBattleTests : HubFixture
         Assert.Empty(UnexpectedErrors());
         Assert.Equal([BattleLog.WIN], ResultErrors());
     }
-
-    /// <summary>The plans that win each mission, from the start reward to the last wave, as a player builds them.</summary>
-    public static TheoryData<int, string> MissionPlans => new()
-    {
-        // Mission 1: a MiniGun on the fixed wall right of the base, an I beside it carrying a BigGun, an L with MiniGuns.
-        { 1, "MiniGun@7,6 I@7,3 L@2,4r1 BigGun@7,3 MiniGun@2,5 BigGun@7,3 MiniGun@7,6 MiniGun@3,5" },
-        // Mission 2: BigGuns up the two fixed columns in the middle, MiniGuns on the walls nearest the base.
-        { 2, "BigGun@4,9 MiniGun@4,4 BigGun@7,9 MiniGun@7,4 BigGun@4,9 BigGun@7,9 MiniGun@4,4 MiniGun@7,4" },
-        // Mission 3: BigGuns up the columns, MiniGuns on the gap the route goes through, an O before the base with a Mortar.
-        { 3, "BigGun@5,9 MiniGun@4,7 BigGun@7,9 MiniGun@8,7 O@5,4 Mortar@5,4 BigGun@5,9 BigGun@7,9 MiniGun@4,7 MiniGun@8,7 Mortar@5,4" },
-    };
-
-    /// <summary>
-    /// Each mission from the hub, by input alone: every reward card read, rerolled for what the plan needs and
-    /// clicked, the plan built as the items come, the hero walking out to the loot; the game's random numbers seeded.
-    /// </summary>
-    [Theory]
-    [MemberData(nameof(MissionPlans))]
-    public void EveryMissionIsWonByItsPlanBuiltFromTheRewardCards(int mission, string plan)
-    {
-        World.Random.Reseed(SEED);
-        WriteSave(new HubSnapshot { CurrentEnergy = 30, LastEnergyRefillTime = Start.Ticks, LastOpenedMissionIndex = mission, LastSelectedMissionIndex = mission - 1 });
-        Launch();
-        Player = new PlayerDriver(World, Input, Scope);
-        Player.Click(Hub.HubWindow!.StartMissionButton!);
-        Assert.Equal(mission, Hub.CurrentMissionIndex);
-        var recipe = new RecipePlayer(Player, PlanStep.ParseAll(plan));
-        Assert.True(Player.Until(() => Player.IsChoosing, 2f), "no start reward");
-        recipe.ChooseAndBuild();
-
-        Player.StartWaves();
-        Assert.True(recipe.PlayUntil(() => Hub.LevelCompleteView!.SceneObject.ActiveInHierarchy, MISSION_SECONDS), "no result");
-        var mobs = Resolve<MobsController>(Scope);
-        Assert.True(LevelCompleteStateView.WIN_LOC == Hub.LevelCompleteView!.CaptionKey,
-            $"mission {mission} lost in wave {mobs.CurrentWaveIndex} after {Player.FramesPlayed / 30} s; taken {string.Join(" ", recipe.Taken)}; not built {recipe.Unbuilt()}");
-        Assert.Empty(UnexpectedErrors());
-    }
 }
