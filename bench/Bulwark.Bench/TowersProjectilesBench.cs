@@ -1,15 +1,16 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Bulwark.Engine.Core;
+using Bulwark.Engine.DI;
 using Bulwark.Engine.IO;
 using Bulwark.Engine.Scene;
 using Bulwark.Game.BattleGrid;
-using Bulwark.Game.Cheats.Controller;
 using Bulwark.Game.Controllers;
 using Bulwark.Game.GameData;
 using Bulwark.Game.LifetimeScopes;
 using Bulwark.Game.Locations;
 using Bulwark.Game.Save;
+using Bulwark.Game.Scenes;
 using Bulwark.Game.Templates;
 using Bulwark.Game.View;
 using Data;
@@ -44,20 +45,22 @@ public class TowersProjectilesBench
         Directory.CreateDirectory(_folder);
         Resources.Store = new FileResourceStore(Path.Combine(AudioBench.RepoRoot(), "assets", "Resources"));
         _world = new World();
-        var root = new SceneObject("Root");
-        root.SetActive(false);
-        var scope = root.AddComponent<GameLifetimeScope>();
-        scope.DataFolder = _folder;
-        scope.ControllerTypes = [typeof(GridController), typeof(LevelPathController), typeof(LocationController), typeof(MobsController),
-            typeof(CheatsController), typeof(SpatialCollisionController)];
-        scope.FactoryTypes = [typeof(MobViewFactory)];
-        scope.TemplateRegistrations = [LocationTemplates.RegisterAll, MobTemplates.RegisterAll, TowerTemplates.RegisterAll];
-        root.SetActive(true);
-        var c = scope.Container!;
-        _mobs = (MobsController)c.Resolve(typeof(MobsController));
-        _grid = (IGridQuery)c.Resolve(typeof(IGridQuery));
-        var location = (LocationController)c.Resolve(typeof(LocationController));
-        location.Load(LargestLevel(location));
+        // The game's own composition root builds the mob side; the towers measured here are wired by hand so a
+        // fourth kind can cover the Random priority.
+        MobsController? mobs = null;
+        LocationController? location = null;
+        _world.Scenes.Register("Bench", new MainSceneBuilder("")
+        {
+            OnContainerReady = resolver =>
+            {
+                mobs = resolver.Resolve<MobsController>();
+                _grid = resolver.Resolve<IGridQuery>();
+                location = (LocationController)resolver.Resolve<ILocationLoader>();
+            },
+        });
+        _world.Scenes.Load("Bench");
+        _mobs = mobs ?? throw new InvalidOperationException("The composition root built no mob controller.");
+        location!.Load(LargestLevel(location));
 
         var game = GameDataBase.LoadFromResources(GameDataBase.GAME_DATA_ID)!;
         var rows = new List<TowerData>(game.GetData<TowerData[]>()!);

@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Bulwark.Game.GameData;
+using Bulwark.Game.Locations;
 using Data;
 using MessagePack;
 
@@ -65,8 +66,10 @@ public static class CheckCommand
         if (failures > 0) return 1;
 
         checks.ExtraLevelIds.AddRange(LevelMapNames(options));
+        checks.TutorialMap = TutorialMap(options);
         var problems = checks.Run();
         problems.AddRange(LevelMapProblems(options));
+        foreach (var warning in checks.Warnings) error.WriteLine("warning: " + warning);
         foreach (var problem in problems) error.WriteLine(problem);
         if (problems.Count > 0)
         {
@@ -136,6 +139,31 @@ public static class CheckCommand
         string folder = Path.Combine(root, "assets", "Resources", "Locations");
         if (!Directory.Exists(folder)) return [];
         return Directory.EnumerateFiles(folder, "Level_*.png").Select(Path.GetFileNameWithoutExtension).OfType<string>().Order(StringComparer.Ordinal).ToList();
+    }
+
+    /// <summary>The tutorial level's map when a repository holding it is at hand.</summary>
+    private static LocationData? TutorialMap(ToolOptions options)
+    {
+        string folder;
+        try
+        {
+            folder = Path.Combine(options.FindRoot(), "assets", "Resources", "Locations");
+        }
+        catch (ToolException)
+        {
+            return null;
+        }
+        string file = Path.Combine(folder, DataChecks.TUTORIAL_LEVEL_ID + ".png");
+        if (!File.Exists(file)) return null;
+        try
+        {
+            return MapCommand.LoadLevel(file);
+        }
+        catch (InvalidOperationException)
+        {
+            // The map's own fault is reported with every other map's.
+            return null;
+        }
     }
 
     /// <summary>Every level map parsed as the game parses it; a map the game would refuse is a data problem.</summary>

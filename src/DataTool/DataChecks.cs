@@ -4,14 +4,22 @@ using Data;
 namespace Bulwark.DataTool;
 
 /// <summary>The content checks: what the game would trip over at run time, found before it ships.</summary>
-public sealed class DataChecks
+public sealed partial class DataChecks
 {
     public const string ELITE_CHEST = "ChestEliteMob";
+
+    public const string TUTORIAL_FIRST_TOWER = "Spinner";
+    public const string TUTORIAL_SECOND_TOWER = "MiniGun";
 
     public const string NIL_RECORD = "record is nil; the game cannot build its table";
 
     // Spawn sides: 0 any, 1 left, 2 top, 3 right, 4 bottom.
     public const int MAX_SPAWN_POINT = 4;
+
+    public const int CHOICE_COUNT = 3;
+
+    // The seven tetrominoes the inventory offers.
+    public const int BLOCK_KINDS = 7;
 
     private static readonly string[] ExplicitWaveKeys = [nameof(WaveData.ModHP), nameof(WaveData.ModMS), nameof(WaveData.OverridePause)];
 
@@ -35,6 +43,7 @@ public sealed class DataChecks
     public List<DataProblem> Run()
     {
         _problems.Clear();
+        Warnings.Clear();
         if (HasGameData) CheckGameData();
         if (Texts != null) CheckTexts();
         return _problems;
@@ -70,6 +79,8 @@ public sealed class DataChecks
         }
 
         CheckWaves();
+        CheckMobs();
+        CheckBasic();
 
         foreach (var p in Progression ?? [])
         {
@@ -91,8 +102,14 @@ public sealed class DataChecks
             if (!CanBuild(tower.TargetPriority)) Add("TowerData", row, "TargetPriority", $"{tower.TargetPriority} has no target choice the game can build");
             if (tower.FireRate <= 0) Add("TowerData", row, "FireRate", "must be above 0; the shot interval is 1 / FireRate");
         }
+        // The first-time tutorial's tower step taps the first of these it finds in the inventory.
+        if (Towers != null && !Towers.Any(t => t?.TowerID is TUTORIAL_FIRST_TOWER or TUTORIAL_SECOND_TOWER))
+            Add("TowerData", TUTORIAL_FIRST_TOWER, "TowerID", $"missing, and so is '{TUTORIAL_SECOND_TOWER}'; the first-time tutorial places one of them");
         if (Basic?.HeroGun is { } gun && !CanBuild(gun.TargetPriority))
             Add("BasicData", "HeroGun", "TargetPriority", $"{gun.TargetPriority} has no target choice the game can build");
+        CheckHero();
+        CheckChestRolls();
+        CheckTutorialLevel();
 
         var presetIds = Ids(HeroPresets, h => h.PresetId);
         foreach (var preset in HeroPresets ?? [])
@@ -121,6 +138,111 @@ public sealed class DataChecks
         }
     }
 
+    private void CheckHero()
+    {
+        if (Basic?.HeroGun is { } gun && gun.FireRate <= 0)
+            Add("BasicData", "HeroGun", "FireRate", "must be above 0; the hero then strikes once a second");
+        if (Basic?.HeroBasicParams is not { } hero) return;
+        if (hero.MaxHP <= 0) Add("BasicData", "HeroBasicParams", "MaxHP", "must be above 0; the hero would never stand");
+        // A negative radius squares into a real one, so only its sign shows the slip.
+        if (hero.PickupRadius <= 0) Add("BasicData", "HeroBasicParams", "PickupRadius", "must be above 0; the hero could not pick up loot");
+    }
+
+    /// <summary>Every chest fills its three cards, and never with more cards of a kind than there are items of it.</summary>
+    private void CheckChestRolls()
+    {
+        int towers = Ids(Towers, t => t.TowerID).Count;
+        foreach (var chest in Chests ?? [])
+        {
+            if (chest == null) continue;
+            string row = chest.ChestID ?? "?";
+            var rows = chest.Weights ?? [];
+            int guaranteed = 0;
+            float weight = 0f;
+            foreach (var r in rows)
+            {
+                if (r == null) continue;
+                guaranteed += Math.Max(0, r.GuaranteedSlots);
+                weight += Math.Max(0f, r.DropWeight);
+            }
+            int drawn = Math.Max(0, CHOICE_COUNT - guaranteed);
+            if (drawn > 0 && weight <= 0f)
+            {
+                Add("ChestWeightsData", row, "DropWeight", "no weight to draw the cards the guaranteed slots leave open");
+                continue;
+            }
+            CheckKindCount(row, rows, ChestLootType.Towers, towers, drawn, "towers");
+            CheckKindCount(row, rows, ChestLootType.Blocks, BLOCK_KINDS, drawn, "block kinds");
+        }
+    }
+
+    private void CheckKindCount(string row, ChestWeightData[] rows, ChestLootType kind, int available, int drawn, string what)
+    {
+        int most = 0;
+        bool drawable = false;
+        foreach (var r in rows)
+        {
+            if (r == null || (r.LootType != kind && !(kind == ChestLootType.Blocks && r.LootType == ChestLootType.Buffs))) continue;
+            most += Math.Max(0, r.GuaranteedSlots);
+            drawable |= r.DropWeight > 0f;
+        }
+        if (drawable) most += drawn;
+        most = Math.Min(most, CHOICE_COUNT);
+        if (most > available) Add("ChestWeightsData", row, "LootType", $"can roll {most} {kind} cards but there are only {available} {what}");
+    }
+
+    /// <summary>Findings that do not fail the check: data the game plays, though likely not as meant.</summary>
+    public List<DataProblem> Warnings { get; } = new();
+
+    // The reach a mob needs to hit the base from a ring-1 side cell, which lies half a tile from it.
+    private const float RING_ONE_REACH = 0.5f;
+
+    private void CheckMobs()
+    {
+        foreach (var mob in Mobs ?? [])
+        {
+            if (mob == null) continue;
+            string row = mob.MobId ?? "?";
+            foreach (var (field, value) in new[]
+                     {
+                         ("MaxHP", mob.MaxHP), ("Armor", mob.Armor), ("StatusResistAmount", mob.StatusResistAmount), ("MoveSpeed", mob.MoveSpeed),
+                         ("Damage", mob.Damage), ("FireRate", mob.FireRate), ("AttackRange", mob.AttackRange), ("AgroRange", mob.AgroRange),
+                     })
+            {
+                if (!float.IsFinite(value)) Add("MobData", row, field, value.ToString(System.Globalization.CultureInfo.InvariantCulture) + " is not a finite number");
+            }
+            if (mob.MoveSpeed <= 0) Add("MobData", row, "MoveSpeed", "must be above 0; the mob would never walk and the win never come");
+            if (float.IsFinite(mob.AttackRange) && mob.AttackRange < RING_ONE_REACH)
+                Warnings.Add(new DataProblem("MobData", row, "AttackRange",
+                    $"{mob.AttackRange} is below {RING_ONE_REACH}; the mob never reaches the base from a slot beside it"));
+        }
+    }
+
+    private void CheckBasic()
+    {
+        if (Basic == null) return;
+        if (Basic.BaseBasicParams == null) Add("BasicData", "BaseBasicParams", "MaxHP", "the group is missing; the base would have 0 hit points");
+        foreach (var (group, field, value) in BasicNumbers(Basic))
+            if (!float.IsFinite(value)) Add("BasicData", group, field, value.ToString(System.Globalization.CultureInfo.InvariantCulture) + " is not a finite number");
+        if (Basic.Energy is { } energy)
+        {
+            if (energy.MinutesPerEnergy <= 0) Add("BasicData", "Energy", "MinutesPerEnergy", $"{energy.MinutesPerEnergy} must be above 0; energy would never refill");
+            if (energy.MaxEnergy <= 0) Add("BasicData", "Energy", "MaxEnergy", $"{energy.MaxEnergy} must be above 0; no mission could ever start");
+        }
+    }
+
+    // Every float of the basic groups, found by reflection so a new field is checked too.
+    private static IEnumerable<(string Group, string Field, float Value)> BasicNumbers(BasicData basic)
+    {
+        foreach (var groupField in typeof(BasicData).GetFields())
+        {
+            object? group = groupField.GetValue(basic);
+            if (group == null) continue;
+            foreach (var field in group.GetType().GetFields())
+                if (field.FieldType == typeof(float)) yield return (groupField.Name, field.Name, (float)field.GetValue(group)!);
+        }
+    }
+
     private void CheckWaves()
     {
         var mobIds = Ids(Mobs, m => m.MobId);
@@ -141,6 +263,7 @@ public sealed class DataChecks
                 if (waves[w] is not { } wave) continue;
                 if (Mobs != null && (wave.MobID == null || !mobIds.Contains(wave.MobID)))
                     Add("LevelsData", row, "MobID", $"'{wave.MobID}' has no MobData row");
+                if (!(wave.ModMS > 0f)) Add("LevelsData", row, "ModMS", $"{wave.ModMS} must be above 0; the group's mobs would never walk");
                 if (wave.SpawnPoint < 0 || wave.SpawnPoint > MAX_SPAWN_POINT)
                     Add("LevelsData", row, "SpawnPoint", $"{wave.SpawnPoint} is no map side; use 0 (any) to {MAX_SPAWN_POINT}");
             }

@@ -13,6 +13,8 @@ public static class DataJson
     {
         IncludeFields = true,
         WriteIndented = true,
+        // A NaN or infinity in the data prints as a named number, so the check can report it rather than fail on it.
+        NumberHandling = System.Text.Json.Serialization.JsonNumberHandling.AllowNamedFloatingPointLiterals,
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
         Converters = { new JsonStringEnumConverter(), new ObjectArrayConverter() },
     };

@@ -50,7 +50,7 @@ public static class Program
             return EXIT_OK;
         }
 
-        string sceneName = options.Scene ?? DesktopScenes.DEFAULT;
+        string sceneName = options.Scene ?? (options.Headless ? DesktopScenes.HEADLESS_DEFAULT : DesktopScenes.DEFAULT);
         if (!scenes.Contains(sceneName))
         {
             errors.WriteLine($"Unknown scene '{sceneName}'. Known scenes: {string.Join(", ", scenes.Names)}.");
@@ -89,6 +89,7 @@ public static class Program
             var hostOptions = new RaylibHostOptions { FontFamily = string.IsNullOrWhiteSpace(font) ? null : font };
             if (options.Window is { } size) hostOptions = hostOptions with { Width = size.Width, Height = size.Height };
             var host = new RaylibHost(world, hostOptions);
+            using var signals = new CloseSignals(host.RequestClose);
             if (host.Run(options.Frames, options.Screenshot)) return EXIT_OK;
             errors.WriteLine($"No screenshot was written to '{options.Screenshot}'.");
             return EXIT_FAILED;

@@ -25,6 +25,7 @@ internal static class RaylibFonts
             var font = LoadFontEx(path, BASE_SIZE, codepoints, codepoints.Length);
             if (font.GlyphCount > 0 && font.Texture.Id != 0)
             {
+                ReleaseGlyphImages(font);
                 SetTextureFilter(font.Texture, TextureFilter.Bilinear);
                 isFallback = false;
                 return font;
@@ -37,6 +38,19 @@ internal static class RaylibFonts
         }
         isFallback = true;
         return GetFontDefault();
+    }
+
+    /// <summary>
+    /// Frees the CPU copy of every glyph: text is drawn from the atlas texture and the glyph metrics alone. The emptied
+    /// images are safe for the font's own unload.
+    /// </summary>
+    private static unsafe void ReleaseGlyphImages(Font font)
+    {
+        for (int i = 0; i < font.GlyphCount; i++)
+        {
+            UnloadImage(font.Glyphs[i].Image);
+            font.Glyphs[i].Image = default;
+        }
     }
 
     /// <summary>A .ttf/.otf path given directly, or fontconfig's best match for a family name.</summary>

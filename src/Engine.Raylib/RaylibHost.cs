@@ -20,12 +20,19 @@ public sealed class RaylibHost
 
     private readonly World _world;
     private readonly RaylibHostOptions _options;
+    private volatile bool _closeRequested;
 
     public RaylibHost(World world, RaylibHostOptions? options = null)
     {
         _world = world;
         _options = options ?? new RaylibHostOptions();
     }
+
+    /// <summary>
+    /// Ends the loop after the frame in progress, as closing the window does (the game saves first). Safe from any
+    /// thread: a termination signal asks for it.
+    /// </summary>
+    public void RequestClose() => _closeRequested = true;
 
     /// <summary>
     /// Opens the window and runs until it is closed, or for <paramref name="frames"/> frames when given. With a
@@ -59,7 +66,7 @@ public sealed class RaylibHost
             bool? focused = null;
             int frame = 0;
             double lastFrameStart = 0;
-            while (!WindowShouldClose())
+            while (!_closeRequested && !WindowShouldClose())
             {
                 double frameStart = frameClock.Elapsed.TotalSeconds;
                 double delta = frameStart - lastFrameStart;
@@ -111,7 +118,7 @@ public sealed class RaylibHost
         while (true)
         {
             double left = end - clock.Elapsed.TotalSeconds;
-            if (left <= 0) return;
+            if (left <= 0 || _closeRequested) return;
             WaitTime(Math.Min(left, INPUT_POLL_SECONDS));
             PollInputEvents();
             input.Sample();

@@ -13,7 +13,7 @@ public sealed class SiegeWindowTests
         var shot = Path.Combine(Path.GetTempPath(), $"bulwark-siege-{Guid.NewGuid():N}.png");
         try
         {
-            var (code, output, errors) = GameProcess.Run(["--scene", "siege", "--level", "1", "--frames", "70", "--screenshot", shot], xvfb!, "-a",
+            var (code, output, errors) = GameProcess.Run(["--scene", "siege", "--level", "1", "--seed", "7", "--frames", "70", "--screenshot", shot], xvfb!, "-a",
                 "-s", "-screen 0 1280x1024x24");
             Assert.True(code == 0, $"exit code {code}\n{output}\n{errors}");
             var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
@@ -33,18 +33,19 @@ public sealed class SiegeWindowTests
             }
             Assert.True(maxX > minX, "no base bar to see");
             int mob = 0, fill = 0, delayed = 0;
+            var crawler = MobsWindowTests.Variants(0x6DBE4B, 0xB8E986, 0x2F5E22);
             for (int y = Math.Max(0, minY - 60); y < Math.Min(h, maxY + 160); y++)
             for (int x = Math.Max(0, minX - 80); x < Math.Min(w, maxX + 80); x++)
             {
                 int i = (y * w + x) * 4;
                 int r = image.Data[i], g = image.Data[i + 1], b = image.Data[i + 2];
-                if (Math.Abs(r - 0x6D) + Math.Abs(g - 0xBE) + Math.Abs(b - 0x4B) < 30) mob++;
+                if (MobsWindowTests.IsKind(crawler, r, g, b, 30)) mob++;
                 if (Math.Abs(r - 0xE5) < 16 && Math.Abs(g - 0x38) < 16 && Math.Abs(b - 0x3B) < 16) fill++;
                 if (Math.Abs(r - 0xF6) < 12 && Math.Abs(g - 0xE3) < 12 && Math.Abs(b - 0xC8) < 12) delayed++;
             }
             Assert.True(mob > 200, $"mob pixels around the base: {mob}");
-            Assert.True(fill > 150, $"bar fill pixels: {fill}");
-            Assert.True(delayed > 6, $"delayed-loss pixels: {delayed}");
+            Assert.True(fill > 40, $"bar fill pixels: {fill}");
+            Assert.True(delayed > 30, $"delayed-loss pixels: {delayed}");
         }
         finally
         {

@@ -47,28 +47,6 @@ public sealed class WindowTests
         var xvfb = GameProcess.FindOnPath("xvfb-run");
         Skip.If(xvfb == null, "xvfb-run is not installed (Debian package xvfb), so no window can be opened.");
 
-        var shot = Path.Combine(Path.GetTempPath(), $"bulwark-{scene}-{Guid.NewGuid():N}.png");
-        var data = Path.Combine(Path.GetTempPath(), $"bulwark-ui-data-{Guid.NewGuid():N}");
-        try
-        {
-            var (code, output, errors) = GameProcess.Run(
-                ["--scene", scene, "--frames", "60", "--screenshot", shot, "--data", data, "--lang", language],
-                xvfb!, "-a", "-s", "-screen 0 1280x1024x24");
-            Assert.True(code == 0, $"exit code {code}\n{output}\n{errors}");
-            var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
-            Assert.Equal((540, 960), (image.Width, image.Height));
-            var colours = new HashSet<int>();
-            for (int i = 0; i < image.Data.Length; i += 4) colours.Add(image.Data[i] << 16 | image.Data[i + 1] << 8 | image.Data[i + 2]);
-            Assert.True(colours.Count > 200, $"the screenshot looks blank: {colours.Count} distinct colours");
-            string log = output + errors;
-            Assert.DoesNotContain("has no glyph", log);
-            Assert.DoesNotContain("built-in font", log);
-            Assert.DoesNotContain("not inserted properly", log);
-        }
-        finally
-        {
-            File.Delete(shot);
-            if (Directory.Exists(data)) Directory.Delete(data, true);
-        }
+        SceneShot.AssertDrawsInItsLanguage(xvfb!, scene, language, 60);
     }
 }

@@ -1,6 +1,8 @@
 using System.Runtime.ExceptionServices;
 using Bulwark.Engine.DI;
 using Bulwark.Engine.Scene;
+using Bulwark.Game.Controllers;
+using Bulwark.Game.Controllers.TutorialRelated;
 using Bulwark.Game.Locations;
 using Bulwark.Game.Scenes;
 
@@ -25,7 +27,11 @@ internal static class LevelScene
             {
                 try
                 {
+                    // A visual check of the battle, not of the first-time tutorial, which would take the screen over.
+                    resolver.Resolve<TutorialController>().SkipAll();
                     resolver.Resolve<ILocationLoader>().Load(levelIndex);
+                    // A scene of the field shows the field: a mission's start reward waits rather than opening over it.
+                    resolver.Resolve<IOneOfThreeTutorialView>().SetChoiceShowingBlocked(true);
                     arrange?.Invoke(resolver);
                 }
                 catch (Exception e)

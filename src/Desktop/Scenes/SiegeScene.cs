@@ -19,7 +19,7 @@ internal static class SiegeScene
     public const float FAST_FORWARD = 15f;
 
     /// <summary>Game seconds the fast-forward covers, whatever the window's frame rate.</summary>
-    public const float FAST_FORWARD_SECONDS = 15f;
+    public const float FAST_FORWARD_SECONDS = 26f;
 
     public static void Build(Scene scene, int levelIndex) => LevelScene.Build(scene, levelIndex, r => Arrange(r, levelIndex));
 
@@ -28,10 +28,21 @@ internal static class SiegeScene
         // The first load of a fresh save plays the first-time tutorial, whose base cannot fall; the second is a battle.
         resolver.Resolve<ILocationLoader>().Load(levelIndex);
         resolver.Resolve<IStartBattle>().StartBattle();
+        StandTheHeroAside(resolver);
         var time = resolver.Resolve<ITime>();
         time.SetTimeScale(FAST_FORWARD);
         var driver = new SceneObject("SiegeDriver").AddComponent<Driver>();
         driver.Time = time;
+    }
+
+    // The siege is the mobs' against the base: the hero waits in the far corner, and the mission's start reward
+    // waits too rather than stopping the clock.
+    private static void StandTheHeroAside(IObjectResolver resolver)
+    {
+        var grid = resolver.Resolve<Bulwark.Game.BattleGrid.IGridQuery>();
+        var corner = grid.GridToWorld(new Bulwark.Game.BattleGrid.GridPosition(grid.Width - 1, 0));
+        resolver.Resolve<IPlayerCharacterRelocation>().MoveToLocalPosition(corner);
+        resolver.Resolve<IOneOfThreeTutorialView>().SetChoiceShowingBlocked(true);
     }
 
     /// <summary>Runs the battle fast until its game time reaches the fast-forward span, then at normal speed.</summary>

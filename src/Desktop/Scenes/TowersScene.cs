@@ -6,7 +6,7 @@ using Bulwark.Engine.Rendering;
 using Bulwark.Engine.Scene;
 using Bulwark.Game.BattleGrid;
 using Bulwark.Game.Controllers;
-using Bulwark.Game.LifetimeScopes;
+using Bulwark.Game.Controllers.TutorialRelated;
 using Bulwark.Game.Locations;
 using Bulwark.Game.Scenes;
 using Bulwark.Game.Templates;
@@ -17,7 +17,7 @@ namespace Bulwark.Desktop.Scenes;
 /// <summary>
 /// A shipped level with walls placed through the real wall placement and every tower kind at each battle level on
 /// them, levelled through the real upgrade; targets walk the routes so shots are in the air, the minigun upgrade
-/// arrows show, and the first mortar shows its range rings.
+/// arrows show, and taps on the first mortar show its range rings.
 /// </summary>
 internal static class TowersScene
 {
@@ -44,19 +44,15 @@ internal static class TowersScene
 
     public static void Build(Scene scene)
     {
-        // Walking targets stand in only while no registered controller offers the mob queries.
-        var dummies = Offers<IMobSpatialQueries>(ControllerOrder.PresentTypes()) ? null : new SceneObject("TargetDummies").AddComponent<TargetDummies>();
-        Component[] standIns = dummies != null ? [dummies] : [];
-
+        var stream = new SceneObject("MobStream").AddComponent<MobStream>();
         Exception? failure = null;
         var root = new MainSceneBuilder("")
         {
-            SceneInstances = standIns,
             OnContainerReady = resolver =>
             {
                 try
                 {
-                    Stage(resolver, dummies);
+                    Stage(resolver, stream);
                 }
                 catch (Exception e)
                 {
@@ -68,8 +64,10 @@ internal static class TowersScene
         if (failure != null) ExceptionDispatchInfo.Throw(failure);
     }
 
-    private static void Stage(IObjectResolver resolver, TargetDummies? dummies)
+    private static void Stage(IObjectResolver resolver, MobStream stream)
     {
+        // A visual check of the towers, not of the first-time tutorial, which would take the screen over.
+        resolver.Resolve<TutorialController>().SkipAll();
         resolver.Resolve<ILocationLoader>().Load(LEVEL_INDEX);
         var grid = resolver.Resolve<IGridQuery>();
         var location = resolver.Resolve<ILocationRuntimeProvider>();
@@ -95,10 +93,11 @@ internal static class TowersScene
         }
         towers.SetUpgradable("MiniGun");
 
-        // A window cannot be tapped from here; the placement rings are the same rings, held.
-        var mortarCenter = grid.GridRectCenterToWorld(new GridRect(0, 8, 2, 2));
-        resolver.Resolve<ITowerAttackRangeDisplay>().ShowPlacement("Mortar", mortarCenter);
-        dummies?.Begin(resolver.Resolve<ILevelPathFollowerProvider>(), grid, runtimeRoot, 14, 240f, 1.2f, 0.55f);
+        // The player taps the first mortar every few seconds; each tap fades its rings in again.
+        var mortarCenter = runtimeRoot.TransformPoint(grid.GridRectCenterToWorld(new GridRect(0, 8, 2, 2)) + new Vector3(0f, 0.9f, 0f));
+        new SceneObject("ScriptedTaps").AddComponent<ScriptedTaps>().Begin(resolver.Resolve<ICamera>().Camera, mortarCenter);
+        resolver.Resolve<IStartBattle>().StartBattle();
+        stream.Begin(resolver.Resolve<MobsController>(), grid.SpawnCount);
     }
 
     private static void PlaceWall(IWallPlacementProvider walls, IGridQuery grid, SceneObject template, Transform runtimeRoot, GridPosition origin, GridShape shape)
@@ -124,12 +123,5 @@ internal static class TowersScene
             shapes[tower.ID] = new GridShape(cells, cells.Length);
         }
         return shapes;
-    }
-
-    private static bool Offers<T>(IReadOnlyList<Type> types)
-    {
-        foreach (var t in types)
-            if (typeof(T).IsAssignableFrom(t)) return true;
-        return false;
     }
 }

@@ -81,7 +81,7 @@ public sealed class ParticleSystem : Component, Core.ISwapBackItem
     [NonSerialized] private float _cycleTime;
     [NonSerialized] private float _rateCarry;
     [NonSerialized] private bool _isFirstStep;
-    [NonSerialized] private Random? _random;
+    [NonSerialized] private ParticleRandom? _random;
     [NonSerialized] internal int _stepIndex = -1;
 
     int Core.ISwapBackItem.SlotIndex { get => _stepIndex; set => _stepIndex = value; }
@@ -185,7 +185,9 @@ public sealed class ParticleSystem : Component, Core.ISwapBackItem
     {
         if (_isPlaying && _isEmitting) return;
         EnsureStorage();
-        _random = RandomSeed != 0 ? new Random(RandomSeed) : _random ?? CreateRandom();
+        // A seeded effect starts its sequence over on every play, in the generator it already has.
+        if (RandomSeed != 0 && _random != null) _random.Reseed(RandomSeed);
+        else _random ??= RandomSeed != 0 ? new ParticleRandom(RandomSeed) : CreateRandom();
         _isPlaying = true;
         _isEmitting = true;
         _cycleTime = 0f;
@@ -208,11 +210,11 @@ public sealed class ParticleSystem : Component, Core.ISwapBackItem
         _count = Math.Min(_count, capacity);
         if (_particles != null) Array.Copy(_particles, fresh, _count);
         _particles = fresh;
-        _random ??= RandomSeed != 0 ? new Random(RandomSeed) : CreateRandom();
+        _random ??= RandomSeed != 0 ? new ParticleRandom(RandomSeed) : CreateRandom();
     }
 
     // Drawn from the world's seeded random, so a run with a fixed seed repeats its effects too.
-    private Random CreateRandom() => World is { } world ? new Random(world.Random.Range(0, int.MaxValue)) : new Random();
+    private ParticleRandom CreateRandom() => new(World is { } world ? world.Random.Range(0, int.MaxValue) : Random.Shared.Next());
 
     private void Age(float dt)
     {
@@ -340,7 +342,7 @@ public sealed class ParticleSystem : Component, Core.ISwapBackItem
         };
     }
 
-    private static Vector3 RandomDirection(Random random)
+    private static Vector3 RandomDirection(ParticleRandom random)
     {
         float z = random.NextSingle() * 2f - 1f;
         float turn = random.NextSingle() * MathF.Tau;

@@ -20,5 +20,7 @@ public struct ValueRange
 
     public readonly float Pick(Random random) => Min == Max ? Min : Min + (Max - Min) * random.NextSingle();
 
+    internal readonly float Pick(ParticleRandom random) => Min == Max ? Min : Min + (Max - Min) * random.NextSingle();
+
     public static implicit operator ValueRange(float value) => new(value);
 }

@@ -35,6 +35,9 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
 
     public bool IsExpanded => _list != null;
 
+    /// <summary>Raised for each option row as the list opens, with its index, row and label; rows live until the list closes.</summary>
+    public event Action<int, RectTransform, Text>? ItemCreated;
+
     public int Value
     {
         get => _value;
@@ -152,6 +155,7 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
                 text.FontSize = CaptionText.FontSize;
             }
             text.Value = Options[i].Text;
+            ItemCreated?.Invoke(i, irt, text);
         }
     }
 

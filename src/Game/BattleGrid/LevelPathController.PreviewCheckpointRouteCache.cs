@@ -8,6 +8,8 @@ public sealed partial class LevelPathController
     /// </summary>
     internal sealed class PreviewCheckpointRouteCache
     {
+        public const int ROUTE_PREVIEW_CHECKPOINT_ROUTE_CACHE_SIZE = 32;
+
         internal struct Entry
         {
             public RoutePathfinder RouteField;

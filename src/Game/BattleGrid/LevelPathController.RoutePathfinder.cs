@@ -8,11 +8,17 @@ public sealed partial class LevelPathController
     /// </summary>
     internal sealed class RoutePathfinder
     {
+        public const int ORTHOGONAL_MOVE_COST = 1000;
+        public const int DIAGONAL_MOVE_COST = 1414;
+        public const int UNREACHABLE_DISTANCE = int.MaxValue;
+        public const int UNREACHABLE_TURN_COST = (1 << 29) - 1;
+
         private const int UNBOUNDED_BUDGET = int.MaxValue;
 
         private int[] _distances = [];
         private int[] _distanceStamps = [];
-        private int[] _heap = [];
+        // Keys of distance in the high half and node in the low: one compare gives the (distance, node) order.
+        private long[] _heap = [];
         private int _distanceHeapCount;
         private int[] _heapPositions = [];
         private int[] _heapPositionStamps = [];
@@ -335,81 +341,67 @@ public sealed partial class LevelPathController
         {
             SetRouteDistance(node, distance);
             int slot = GetHeapPosition(node);
-            if (slot > 0)
+            if (slot == 0)
             {
-                SiftUp(slot);
-                return;
+                slot = ++_distanceHeapCount;
+                SetHeapPosition(node, slot);
             }
-            slot = ++_distanceHeapCount;
-            _heap[slot] = node;
-            SetHeapPosition(node, slot);
-            SiftUp(slot);
+            SiftUp(slot, HeapKey(distance, node));
         }
 
         private int PopDistanceHeapNode()
         {
-            int top = _heap[1];
+            int top = HeapNode(_heap[1]);
             SetHeapPosition(top, 0);
-            int last = _heap[_distanceHeapCount];
+            long last = _heap[_distanceHeapCount];
             _distanceHeapCount--;
-            if (_distanceHeapCount > 0)
-            {
-                _heap[1] = last;
-                SetHeapPosition(last, 1);
-                SiftDown(1);
-            }
+            if (_distanceHeapCount > 0) SiftDown(1, last);
             return top;
         }
 
-        private bool HasHigherDistancePriority(int a, int b) => HasHigherDistancePriority(_distances, a, b);
+        private static long HeapKey(int distance, int node) => ((long)distance << 32) | (uint)node;
 
-        private static bool HasHigherDistancePriority(int[] distances, int a, int b)
-        {
-            int da = distances[a];
-            int db = distances[b];
-            return da < db || (da == db && a < b);
-        }
+        private static int HeapNode(long key) => (int)(key & 0xFFFFFFFFL);
 
-        private void SiftUp(int slot)
+        private void SiftUp(int slot, long key)
         {
-            int[] heap = _heap;
+            long[] heap = _heap;
             int[] positions = _heapPositions;
-            int[] distances = _distances;
-            int node = heap[slot];
             while (slot > 1)
             {
                 int parent = slot >> 1;
-                int parentNode = heap[parent];
-                if (!HasHigherDistancePriority(distances, node, parentNode)) break;
-                heap[slot] = parentNode;
-                positions[parentNode] = slot;
+                long parentKey = heap[parent];
+                if (parentKey <= key) break;
+                heap[slot] = parentKey;
+                positions[HeapNode(parentKey)] = slot;
                 slot = parent;
             }
-            heap[slot] = node;
-            positions[node] = slot;
+            heap[slot] = key;
+            positions[HeapNode(key)] = slot;
         }
 
-        private void SiftDown(int slot)
+        private void SiftDown(int slot, long key)
         {
-            int[] heap = _heap;
+            long[] heap = _heap;
             int[] positions = _heapPositions;
-            int[] distances = _distances;
-            int node = heap[slot];
             int count = _distanceHeapCount;
             while (true)
             {
                 int child = slot << 1;
                 if (child > count) break;
-                int right = child + 1;
-                if (right <= count && HasHigherDistancePriority(distances, heap[right], heap[child])) child = right;
-                int childNode = heap[child];
-                if (!HasHigherDistancePriority(distances, childNode, node)) break;
-                heap[slot] = childNode;
-                positions[childNode] = slot;
+                long childKey = heap[child];
+                if (child + 1 <= count && heap[child + 1] < childKey)
+                {
+                    child++;
+                    childKey = heap[child];
+                }
+                if (childKey >= key) break;
+                heap[slot] = childKey;
+                positions[HeapNode(childKey)] = slot;
                 slot = child;
             }
-            heap[slot] = node;
-            positions[node] = slot;
+            heap[slot] = key;
+            positions[HeapNode(key)] = slot;
         }
 
         // ---- reachability ----

@@ -20,6 +20,8 @@ public sealed partial class LevelPathController
     /// </summary>
     internal sealed class RoutePreviewState
     {
+        public const int ROUTE_PREVIEW_CANDIDATE_CACHE_SIZE = 4;
+
         /// <summary>A wall tried; only the same shape object matches.</summary>
         internal readonly record struct PlacementQuery
         {

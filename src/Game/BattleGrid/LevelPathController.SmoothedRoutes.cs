@@ -16,6 +16,10 @@ public sealed partial class LevelPathController
 
         public int PointCount { get; private set; }
         public int CheckpointCount { get; private set; }
+        public int PointCapacity => _points.Length;
+
+        /// <summary>Grows the point array ahead of use, so that entries taken in turn stop allocating.</summary>
+        public void Reserve(int points) => RouteArrays.EnsurePointCapacity(ref _points, points);
 
         public void Clear()
         {
@@ -72,6 +76,8 @@ public sealed partial class LevelPathController
         private readonly Dictionary<Key, int> _index = new(CAPACITY);
         private readonly SmoothedRoute[] _routes = new SmoothedRoute[CAPACITY];
         private int _count;
+        // The longest route any entry has held: every entry grows to it when taken.
+        private int _largestPointCapacity;
 
         internal int Count => _count;
 
@@ -101,10 +107,16 @@ public sealed partial class LevelPathController
         public SmoothedRoute Rent()
         {
             if (_count == _routes.Length) Clear();
-            return _routes[_count];
+            SmoothedRoute route = _routes[_count];
+            route.Reserve(_largestPointCapacity);
+            return route;
         }
 
-        public void Commit(in Key key) => _index[key] = _count++;
+        public void Commit(in Key key)
+        {
+            _largestPointCapacity = Math.Max(_largestPointCapacity, _routes[_count].PointCapacity);
+            _index[key] = _count++;
+        }
 
         /// <summary>
         /// Everything a smoothed route depends on: the fields walked (by build serial), the start node, the checkpoint,

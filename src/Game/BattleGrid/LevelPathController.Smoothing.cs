@@ -37,6 +37,19 @@ public sealed partial class LevelPathController
     /// </summary>
     internal sealed class PathSmoothing
     {
+        public const int CORNER_BEZIER_POINTS = 24;
+        public const int CORNER_BEZIER_LENGTH_STEPS = 32;
+        public const int CORNER_BEZIER_SEARCH_STEPS = 8;
+        public const int STRAIGHT_TURN_STEPS = 0;
+        public const int REVERSE_TURN_STEPS = 4;
+        public const float DIAGONAL_DIRECTION = 0.70710677f;
+        public const float DIAGONAL_SEGMENT_LENGTH = 1.4142135f;
+        public const float CORNER_MAX_TANGENT_TILE_FRACTION = 0.75f;
+        public const float CORNER_TANGENT_STEP_1_TILE_FRACTION = 0.65f;
+        public const float CORNER_TANGENT_STEP_2_TILE_FRACTION = 0.55f;
+        public const float CORNER_TANGENT_STEP_3_TILE_FRACTION = 0.45f;
+        public const float CORNER_MIN_TANGENT_NAV_STEP_FRACTION = 0.2f;
+
         private int[] _compactPathBuffer = [];
         private int[] _compactCheckpointIndices = [];
         private float[] _cornerTangentDistances = [];

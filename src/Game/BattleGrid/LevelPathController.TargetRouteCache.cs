@@ -8,6 +8,9 @@ public sealed partial class LevelPathController
     /// </summary>
     internal sealed class TargetRouteCache
     {
+        public const int TARGET_ROUTE_BUILD_BUDGET_PER_FRAME = 4;
+        public const int TARGET_ROUTE_CACHE_SIZE = 32;
+
         private TargetRouteCacheEntry[] _entries = [];
         private int _buildCount;
         private int _buildFrame;

@@ -10,6 +10,22 @@ namespace Bulwark.Game.BattleGrid;
 /// </summary>
 internal sealed class NavGrid
 {
+    public const int NAV_DENSITY = 4;
+    public const int DIRECTION_COUNT = 8;
+    public const int DIRECTION_NONE = -1;
+    public const int DIRECTION_UP = 0;
+    public const int DIRECTION_UP_RIGHT = 1;
+    public const int DIRECTION_RIGHT = 2;
+    public const int DIRECTION_DOWN_RIGHT = 3;
+    public const int DIRECTION_DOWN = 4;
+    public const int DIRECTION_DOWN_LEFT = 5;
+    public const int DIRECTION_LEFT = 6;
+    public const int DIRECTION_UP_LEFT = 7;
+    public const float NAV_CLEARANCE_FRACTION = 0.3f;
+    public const int START_SEARCH_RADIUS = 4;
+    public const float MOVE_TARGET_REACHED_DISTANCE = 0.01f;
+    public const float MOVE_TARGET_REACHED_DISTANCE_SQR = 0.0001f;
+
     private readonly WallPlacementState _candidates;
 
     private int _width;

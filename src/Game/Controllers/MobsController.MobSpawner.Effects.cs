@@ -1,5 +1,6 @@
 using System.Numerics;
 using Bulwark.Game.Controllers.Additionals;
+using Bulwark.Game.GameData;
 
 namespace Bulwark.Game.Controllers;
 
@@ -149,7 +150,7 @@ public sealed partial class MobsController
 
         // ---- damage ----
 
-        public bool TryTakeDamage(MobHandle handle, float damage, Bulwark.Game.GameData.StatusEffectType statusEffect)
+        public bool TryTakeDamage(MobHandle handle, float damage, StatusEffectType statusEffect)
         {
             if (!IsLive(handle)) return false;
             int slot = handle.Slot;

@@ -5,6 +5,7 @@ using Bulwark.Engine.DI;
 using Bulwark.Engine.Scene;
 using Bulwark.Game.BattleGrid;
 using Bulwark.Game.Cheats;
+using Bulwark.Game.Controllers.Analytics;
 using Bulwark.Game.GameData;
 using Bulwark.Game.LifetimeScopes;
 using Bulwark.Game.Locations;
@@ -54,6 +55,9 @@ public sealed partial class MobsController : IInitializable, ITickable, IMobDama
     [LateInject] private IGameplayAudio? _gameplayAudio = null;
     [LateInject] private IInitialMobRoutePreview? _initialMobRoutePreview = null;
     [LateInject] private ICamera? _camera = null;
+    [LateInject] private IAnalytics? _analytics = null;
+    [LateInject] private ITowerPlacementProvider? _towers = null;
+    [LateInject] private ILevelSettingsActions? _levelSettingsActions = null;
     [LateInject] private IInputTapProvider? _inputTapProvider = null;
 
     private WavesPanelView? _wavesPanelView;
@@ -228,7 +232,15 @@ public sealed partial class MobsController : IInitializable, ITickable, IMobDama
         StartBattleVisibleChanged?.Invoke(visible);
     }
 
-    private void OnWaveStart(int waveIndex, int wavesCount) => _wavesPanelView?.SetWaves(waveIndex, wavesCount);
+    private void OnWaveStart(int waveIndex, int wavesCount)
+    {
+        _wavesPanelView?.SetWaves(waveIndex, wavesCount);
+        // The hit points go out as whole numbers, cut toward zero. Placed blocks are counted once the inventory exists.
+        int heroHP = (int)(_playerCharacterProvider?.CharacterHP ?? 0f);
+        int baseHP = (int)(_baseProvider?.BaseHP ?? 0f);
+        _analytics?.Events.MainEvents.LevelStep(_levelSettingsActions?.CurrentMissionIndex ?? 0, _locationRuntimeProvider.LocationID, waveIndex,
+            heroHP, baseHP, 0, _towers?.InstalledTowersCount ?? 0);
+    }
 
     private void OnCompleteLevel() => _returnToHub?.ReturnToHub(LevelCompleteReason.Win);
 

@@ -57,7 +57,7 @@ public sealed partial class PlayerCharacterController
         var gun = Basic.HeroGun ?? new BasicData.HeroGunData();
         if (!attack.TryCreateImpact(_target, gun.BaseDamage, StatusEffectType.Kinetic, shootPoint, FallbackAttackDirection, out var context)) return;
         _characterView.PlayAttackAnimation(context.Direction);
-        _gameplayAudio?.PlayHeroSlash();
+        _gameplayAudio.PlayHeroSlash();
         _characterMoving?.ForceMovementAnimationUpdate();
         attack.ResolveImpact(_target, ref context);
         _shootTimer = gun.FireRate > 0f ? 1f / gun.FireRate : DEFAULT_FIRE_INTERVAL;

@@ -15,7 +15,7 @@ public sealed partial class PlayerCharacterController
                 _playerLevel++;
                 _xp -= _maxXP;
                 _maxXP = ComputeMaxXP();
-                if (!string.IsNullOrEmpty(reward)) _oneOfThreeCollect?.Collect(reward);
+                if (!string.IsNullOrEmpty(reward)) _oneOfThreeCollect.Collect(reward);
             }
             else
             {

@@ -1,4 +1,5 @@
 using Bulwark.Engine.Scene;
+using Bulwark.Game.Controllers.Additionals;
 using Bulwark.Game.Utilities;
 
 namespace Bulwark.Game.Controllers;
@@ -24,7 +25,7 @@ public sealed partial class PlayerCharacterController
         _invulnerabilityTime = HeroParams.InvulnerabilityTime;
         ClearTarget();
         StopRelocation();
-        if (_characterTransform != null && _runtimeRoot != null) _characterTransform.Position = _runtimeRoot.TransformPoint(_spawnLocalPosition);
+        if (_characterTransform != null && _runtimeRoot != null) _characterTransform.Position = _runtimeRoot.TransformPoint(FreeSpawnPosition());
         CodeUtilities.SetActiveSafe(_heroResurrectionPanel, false);
         if (!_isAlive)
         {
@@ -64,7 +65,7 @@ public sealed partial class PlayerCharacterController
         _respawnTimer = _respawnDuration;
         ClearTarget();
         PlayEffect(_heroDeathEffectPool);
-        _mainCanvas?.HideJoystick();
+        _mainCanvas.HideJoystick();
         HideCharacter();
         if (_heroResurrectionPanel == null) return;
         _heroResurrectionPanel.SceneObject.SetActive(true);
@@ -76,6 +77,16 @@ public sealed partial class PlayerCharacterController
         _respawnTimer -= dt;
         _heroResurrectionPanel?.SetTimer(_respawnTimer);
         if (_respawnTimer <= 0f) Spawn(true);
+    }
+
+    /// <summary>The spawn point, or the nearest reachable point when a wall now stands on it.</summary>
+    private System.Numerics.Vector3 FreeSpawnPosition()
+    {
+        var world = _runtimeRoot!.TransformPoint(_spawnLocalPosition);
+        float radius = CharacterHalfRadius;
+        if (!_spatialCollisionQueries.Overlap(new System.Numerics.Vector3(world.X, 0f, world.Z), radius, PlayerCharacterMoving.BLOCKS_LAYER))
+            return _spawnLocalPosition;
+        return _reachablePositions.TryFindNearestReachablePosition(_spawnLocalPosition, out var free) ? free : _spawnLocalPosition;
     }
 
     // One instance per effect kind, restarted each time.

@@ -31,12 +31,13 @@ public sealed partial class PlayerCharacterController : IInitializable, ITickabl
 
     [Inject] private ISpatialCollisionQueries _spatialCollisionQueries = null!;
     [Inject] private IGridQuery _gridQuery = null!;
+    [Inject] private IReachablePositionQuery _reachablePositions = null!;
     [Inject] private ILocationRuntimeProvider _locationRuntimeProvider = null!;
     [Inject] private Clock _clock = null!;
-    [LateInject] private ICamera? _camera = null;
-    [LateInject] private MainCanvasView? _mainCanvas = null;
-    [LateInject] private IOneOfThreeCollect? _oneOfThreeCollect = null;
-    [LateInject] private IGameplayAudio? _gameplayAudio = null;
+    [Inject] private ICamera _camera = null!;
+    [Inject] private MainCanvasView _mainCanvas = null!;
+    [Inject] private IOneOfThreeCollect _oneOfThreeCollect = null!;
+    [Inject] private IGameplayAudio _gameplayAudio = null!;
 
     private PlayerCharacterView? _characterView;
     private PlayerCharacterMoving? _characterMoving;
@@ -105,15 +106,13 @@ public sealed partial class PlayerCharacterController : IInitializable, ITickabl
 
     public void Initialize()
     {
-        if (_mainCanvas?.SafeAreaParent is { } safeArea)
-        {
-            var template = ResourcesLoader.LoadHeroResurrectionPanel<HeroResurrectionPanel>();
-            _heroResurrectionPanel = SceneObject.Instantiate(template, safeArea);
-            _heroResurrectionPanel.SetHeroIcon(template.HeroIcon);
-            _heroResurrectionPanel.SceneObject.SetActive(false);
-        }
+        var template = ResourcesLoader.LoadHeroResurrectionPanel<HeroResurrectionPanel>();
+        _heroResurrectionPanel = SceneObject.Instantiate(template, _mainCanvas.SafeAreaParent);
+        _heroResurrectionPanel.SetHeroIcon(template.HeroIcon);
+        _heroResurrectionPanel.SceneObject.SetActive(false);
         _heroDeathEffectPool = new PrefabPool<Transform>(ResourcesLoader.LoadHeroDeathVFX().Transform);
         _heroRespawnEffectPool = new PrefabPool<Transform>(ResourcesLoader.LoadHeroRespawnVFX().Transform);
+        RegisterCheats();
     }
 
     public void LevelLoaded()
@@ -139,7 +138,7 @@ public sealed partial class PlayerCharacterController : IInitializable, ITickabl
     {
         _active = false;
         _characterMoving?.StopMovement();
-        _mainCanvas?.HideJoystick();
+        _mainCanvas.HideJoystick();
     }
 
     public void LevelUnloaded()
@@ -193,7 +192,7 @@ public sealed partial class PlayerCharacterController : IInitializable, ITickabl
         _relocationTween = RelocationTween.MoveWorld(_characterTransform, target);
     }
 
-    private Transform? CameraTransform => _camera?.Camera.Transform;
+    private Transform? CameraTransform => _camera.Camera.Transform;
 
     private void Load(Transform? runtimeRoot, string locationID)
     {
@@ -239,8 +238,7 @@ public sealed partial class PlayerCharacterController : IInitializable, ITickabl
         _characterView = SceneObject.Instantiate(ResourcesLoader.LoadPlayerCharacterView<PlayerCharacterView>());
         _characterView.SceneObject.Name = "PlayerCharacter";
         _characterTransform = _characterView.Transform;
-        Func<Vector2> input = _mainCanvas != null ? _mainCanvas.GetJoystickInput : static () => Vector2.Zero;
-        _characterMoving = new PlayerCharacterMoving(input, _gameplayAudio, _characterView, _spatialCollisionQueries);
+        _characterMoving = new PlayerCharacterMoving(_mainCanvas.GetJoystickInput, _gameplayAudio, _characterView, _spatialCollisionQueries);
         CreateAttack();
         CreateHPBar();
     }

@@ -52,8 +52,7 @@ public sealed partial class ProjectileController
             if (outside || due)
             {
                 var hitPoint = new Vector3(hitX, p.Position.Y + p.HitOffset.Y, hitZ);
-                if (_mobSpatialQueries != null
-                    && _mobSpatialQueries.TryGetSweptHit(p.LastCollisionCheckPosition, hitPoint, p.HitRadius, out var mob, out var hitPosition))
+                if (_mobSpatialQueries.TryGetSweptHit(p.LastCollisionCheckPosition, hitPoint, p.HitRadius, out var mob, out var hitPosition))
                 {
                     p.AttackType.ResolveImpact(mob, ref p.Context);
                     PlayImpact(p.Pool, hitPosition);

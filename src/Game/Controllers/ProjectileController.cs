@@ -30,7 +30,7 @@ public sealed partial class ProjectileController : IInitializable, ITickable, IL
     [Inject] private IGridQuery _gridQuery = null!;
     [Inject] private ILocationRuntimeProvider _locationRuntimeProvider = null!;
     [Inject] private Clock _clock = null!;
-    [LateInject] private IMobSpatialQueries? _mobSpatialQueries = null;
+    [Inject] private IMobSpatialQueries _mobSpatialQueries = null!;
     [Inject] private IGameplayAudio? _gameplayAudio = null;
 
     private Func<ProjectilesConfig> _configSource = ResourcesLoader.LoadProjectilesConfig<ProjectilesConfig>;

@@ -117,9 +117,9 @@ public sealed partial class TowersController
             error = "it has no TowerData record.";
             return false;
         }
-        if (_towersParent == null || _mobDamageReceiver == null || _mobSpatialQueries == null)
+        if (_towersParent == null)
         {
-            error = "the towers are not ready (no mob queries or not initialised).";
+            error = "the towers are not initialised.";
             return false;
         }
         if (!float.IsFinite(data.FireRate) || !float.IsFinite(data.BaseDamage))

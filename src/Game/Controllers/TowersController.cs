@@ -33,8 +33,8 @@ public sealed partial class TowersController : IInitializable, ITickable, ILevel
     [Inject] private IProjectileShooter _projectileShooter = null!;
     [Inject] private Clock _clock = null!;
     [Inject] private ICamera? _camera = null;
-    [LateInject] private IMobDamageReceiver? _mobDamageReceiver = null;
-    [LateInject] private IMobSpatialQueries? _mobSpatialQueries = null;
+    [Inject] private IMobDamageReceiver _mobDamageReceiver = null!;
+    [Inject] private IMobSpatialQueries _mobSpatialQueries = null!;
     [Inject] private IGameplayAudio? _gameplayAudio = null;
 
     private TowerPrefabData[] _towersData = [];

@@ -87,7 +87,9 @@ public sealed partial class GameLifetimeScope : Component
     /// <summary>Every template registration the game runs; the texts test builds each UI template they register.</summary>
     internal static IReadOnlyList<Action> DefaultTemplateRegistrations =>
         [LocationTemplates.RegisterAll, RoutePreviewTemplates.Register, MobTemplates.RegisterAll, HPBarTemplates.RegisterBase,
-         TowerTemplates.RegisterAll];
+         TowerTemplates.RegisterAll, TetrominoTemplates.RegisterAll, BottomPanelTemplates.RegisterAll, TutorialTemplates.RegisterAll,
+         HubTemplates.RegisterAll, CheatsTemplates.Register,
+            HeroTemplates.RegisterAll, LootTemplates.RegisterAll, OneOfThreeTemplates.RegisterAll];
 
     /// <summary>Runs once the container is built and initialized: how a visual scene starts a level through the root.</summary>
     internal Action<IObjectResolver>? ContainerReady;

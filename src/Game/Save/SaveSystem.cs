@@ -190,8 +190,9 @@ public static class SaveSystem
         var world = _world;
         if (world == null)
         {
-            // No frame loop to wait on: save at once rather than never.
-            _ = SaveAsync();
+            // No frame loop to wait on (tools, tests): save at once on this thread, so no worker ever touches the
+            // records while their owner keeps changing them.
+            SaveSync();
             return;
         }
         _lastSaveRequestTime = world.Clock.UnscaledTime;
@@ -248,7 +249,11 @@ public static class SaveSystem
         try
         {
             var data = File.ReadAllBytes(source);
-            if (SaveFile.TryDecode(data, _xorKey, _loadedData, out error)) return;
+            if (SaveFile.TryDecode(data, _xorKey, _loadedData, out error))
+            {
+                if (!ReferenceEquals(source, path)) PromoteTemp(source, path);
+                return;
+            }
         }
         catch (Exception e)
         {
@@ -257,6 +262,23 @@ public static class SaveSystem
         // The records that did decode stay; the file itself is kept aside before the next save replaces it.
         _damagedSource = source;
         Log.E($"Error loading data: {error}; {_loadedData.Count} record(s) kept, the file is kept as {DAMAGED_FILE_NAME} at the next save", true);
+    }
+
+    /// <summary>
+    /// Puts a complete temp file in save.dat's place at once: the next save rewrites the temp file first, and a stop
+    /// during that write must not take the only complete copy with it.
+    /// </summary>
+    private static void PromoteTemp(string temp, string path)
+    {
+        try
+        {
+            ReplaceWithTemp(temp, path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Still loaded; the next save writes save.dat beside it.
+            Log.W($"save.dat.tmp could not be moved into place: {e.Message}", true);
+        }
     }
 
     /// <summary>Copies the damaged file aside once, before the first save after a damaged load writes over it.</summary>
@@ -284,8 +306,12 @@ public static class SaveSystem
         if (string.IsNullOrEmpty(path)) return;
         KeepDamagedFile(path);
         WriteTemp(content, tempPath);
+        BeforeReplace?.Invoke(tempPath);
         ReplaceWithTemp(tempPath, path);
     }
+
+    /// <summary>Runs between the written temp file and the replace: where tests stop a save as a crash would.</summary>
+    internal static Action<string>? BeforeReplace { get; set; }
 
     internal static void WriteTemp(byte[] content, string tempPath)
     {
@@ -354,5 +380,6 @@ public static class SaveSystem
         _damagedSource = null;
         _resavePending = false;
         _serializerOptions = null;
+        BeforeReplace = null;
     }
 }

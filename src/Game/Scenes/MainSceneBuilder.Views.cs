@@ -3,6 +3,7 @@ using Bulwark.Engine.Rendering;
 using Bulwark.Engine.Scene;
 using Bulwark.Engine.UI;
 using Bulwark.Game.View.UI;
+using Bulwark.Game.View.UI.Tutorial;
 using CameraView = Bulwark.Game.View.CameraView;
 
 namespace Bulwark.Game.Scenes;
@@ -30,6 +31,11 @@ public sealed partial class MainSceneBuilder
     public const float TOP_PANEL_HEIGHT = 150f;
 
     public const int WORLD_CANVAS_SORTING_ORDER = -10;
+
+    public const string TUTORIAL_CANVAS_NAME = "TutorialCanvas";
+
+    /// <summary>Above the main canvas and its panels, so the tutorial's curtains cover them.</summary>
+    public const int TUTORIAL_CANVAS_SORTING_ORDER = 50;
 
     private static readonly Color BackgroundColor = Color.FromHex("#1C2733");
 
@@ -151,6 +157,16 @@ public sealed partial class MainSceneBuilder
         var view = band.SceneObject.AddComponent<TopPanelView>();
         view._pauseButton = button;
         return view;
+    }
+
+    internal static TutorialCanvasView BuildTutorialCanvas()
+    {
+        var root = SceneObject.CreateUI(TUTORIAL_CANVAS_NAME);
+        var canvas = root.AddComponent<Canvas>();
+        canvas.RenderMode = CanvasRenderMode.ScreenSpaceOverlay;
+        canvas.ReferenceResolution = Canvas.DEFAULT_REFERENCE_RESOLUTION;
+        canvas.SortingOrder = TUTORIAL_CANVAS_SORTING_ORDER;
+        return root.AddComponent<TutorialCanvasView>();
     }
 
     private static WorldCanvasView BuildWorldCanvas(Camera camera)

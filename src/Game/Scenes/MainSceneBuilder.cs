@@ -33,11 +33,16 @@ public sealed partial class MainSceneBuilder : ISceneBuilder
     /// <summary>Called with the built container once the controllers are initialized; a scene starts its level here.</summary>
     public Action<IObjectResolver>? OnContainerReady { get; init; }
 
+    /// <summary>Adjusts the root before it starts: tests swap collaborators for doubles here.</summary>
+    internal Action<GameLifetimeScope>? ConfigureScope { get; init; }
+
     /// <summary>Scene components registered as themselves and their interfaces: a visual scene's stand-ins.</summary>
     public Component[] SceneInstances { get; init; } = [];
 
     public void Build(Scene scene)
     {
+        // Awake and playing before the root wakes: the hub starts music in its post-initialisation.
+        var audioView = GlobalAudioView.Create(null);
         var root = new SceneObject(ROOT_NAME);
         root.SetActive(false);
         var scope = root.AddComponent<GameLifetimeScope>();
@@ -48,15 +53,17 @@ public sealed partial class MainSceneBuilder : ISceneBuilder
         scope._cameraView = views.CameraView;
         scope._mainCanvas = views.MainCanvas;
         scope._worldCanvas = views.WorldCanvas;
+        scope._tutorialCanvas = BuildTutorialCanvas();
         scope.Platform = _platform;
         scope.ContainerReady = OnContainerReady;
-        scope._globalAudioView = GlobalAudioView.Create(root);
+        scope._globalAudioView = audioView;
         root.AddComponent<PanelBackButton>();
         var holders = new SceneObject("InjectionHolders", root);
         var holder = holders.AddComponent<InjectionGOHolder>();
         holder.Children = [views.TopPanel, .. SceneInstances];
         scope._injectionGOHolders = [holder];
         views.Activate();
+        ConfigureScope?.Invoke(scope);
         root.SetActive(true);
     }
 }

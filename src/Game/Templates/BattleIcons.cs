@@ -9,17 +9,8 @@ internal static class BattleIcons
 {
     public const int SIZE = 128;
 
-    /// <summary>The block letters and their cells (x right, y up).</summary>
-    public static readonly (string Letter, GridPosition[] Cells, Color Color)[] Blocks =
-    [
-        ("I", [new(0, 0), new(0, 1), new(0, 2), new(0, 3)], Color.FromHex("#5AC8FA")),
-        ("O", [new(0, 0), new(1, 0), new(0, 1), new(1, 1)], Color.FromHex("#FFD60A")),
-        ("T", [new(0, 1), new(1, 1), new(2, 1), new(1, 0)], Color.FromHex("#BF5AF2")),
-        ("S", [new(0, 0), new(1, 0), new(1, 1), new(2, 1)], Color.FromHex("#32D74B")),
-        ("Z", [new(1, 0), new(2, 0), new(0, 1), new(1, 1)], Color.FromHex("#FF453A")),
-        ("J", [new(1, 0), new(1, 1), new(1, 2), new(0, 0)], Color.FromHex("#0A84FF")),
-        ("L", [new(0, 0), new(0, 1), new(0, 2), new(1, 0)], Color.FromHex("#FF9F0A")),
-    ];
+    /// <summary>The block letters, their cells (x right, y up) and colours: the same as the walls they place.</summary>
+    public static (string Letter, GridPosition[] Cells, Color Color)[] Blocks => TetrominoTemplates.Kinds;
 
     private static readonly Color Rim = Color.FromHex("#1C232B");
     private static readonly Color Plate = Color.FromHex("#A3ACB8");

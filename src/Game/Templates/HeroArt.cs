@@ -11,7 +11,7 @@ namespace Bulwark.Game.Templates;
 internal static class HeroArt
 {
     public const int SIZE = 128;
-    public const float PIXELS_PER_UNIT = 110f;
+    public const float PIXELS_PER_UNIT = 100f;
 
     private static readonly Vector2 FeetPivot = new(0.5f, 0.06f);
     private static readonly Color Outline = Color.FromHex("#1B2230");
@@ -78,20 +78,23 @@ internal static class HeroArt
         }
     }
 
-    /// <summary>The slash arc opening upward (the slash root's up is the strike direction), then fading; the last frame is empty.</summary>
+    /// <summary>
+    /// The slash arc opening upward (the slash root's up is the strike direction), then fading. The first and last
+    /// frames are empty: a reset shows the first, so an idle hero carries no arc.
+    /// </summary>
     public static Sprite[] Slash
     {
         get
         {
             if (_slash != null) return _slash;
-            const int frames = 5;
-            var result = new Sprite[frames];
-            for (int i = 0; i < frames; i++)
+            const int arcs = 4;
+            var result = new Sprite[arcs + 2];
+            for (int i = 0; i < result.Length; i++)
             {
                 var painter = new SpritePainter(SIZE, SIZE);
-                if (i < frames - 1)
+                if (i > 0 && i <= arcs)
                 {
-                    float t = i / (float)(frames - 2);
+                    float t = (i - 1) / (float)(arcs - 1);
                     painter.Opacity = 1f - 0.7f * t;
                     float r = 44f + 14f * t;
                     var arc = Subtract(Circle(new Vector2(64f, 52f), r), Circle(new Vector2(64f, 52f - 14f + 6f * t), r - 2f));

@@ -16,12 +16,14 @@ public static class HeroTemplates
 {
     public const float HALF_RADIUS = 0.3f;
     public const float SHOOT_HEIGHT = 0.5f;
+    public const float HP_BAR_Y_OFFSET = 2.55f;
+    public const float DEPTH_TOWARD_CAMERA = 0.8f;
 
     private const float IDLE_FPS = 2.5f;
     private const float RUN_FPS = 10f;
     private const float ATTACK_FPS = 12f;
     private const float RESPAWN_FPS = 10f;
-    private const float SLASH_FPS = 22f;
+    private const float SLASH_FPS = 16f;
 
     public static void RegisterAll()
     {
@@ -29,6 +31,8 @@ public static class HeroTemplates
         Resources.Register(ResourcesLoader.HERO_DEATH_VFX, CreateDeathEffect());
         Resources.Register(ResourcesLoader.HERO_RESPAWN_VFX, CreateRespawnEffect());
         Resources.Register(ResourcesLoader.HERO_RESURRECTION_PANEL, CreateResurrectionPanel());
+        // Blue, apart from the base's red, and floating just over the helmet.
+        Resources.Register(ResourcesLoader.HERO_HP_BAR_VIEW, HPBarTemplates.Create("HeroHPBarView", HPBarTemplates.HeroFill, HP_BAR_Y_OFFSET, 0f));
     }
 
     public static PlayerCharacterView CreateCharacterView()
@@ -37,6 +41,8 @@ public static class HeroTemplates
         var view = root.AddComponent<PlayerCharacterView>();
 
         var body = new SceneObject("Body", root);
+        // Toward the camera along its view axis: the same place on screen, but never sunk into a wall behind.
+        body.Transform.LocalPosition = new Vector3(0f, 0f, DEPTH_TOWARD_CAMERA);
         var renderer = body.AddComponent<SpriteRenderer>();
         renderer.Sprite = HeroArt.Idle[0];
         var animator = body.AddComponent<Animator>();
@@ -55,11 +61,11 @@ public static class HeroTemplates
         var slashRoot = new SceneObject("SlashRoot", root);
         slashRoot.Transform.LocalPosition = new Vector3(0f, SHOOT_HEIGHT, 0f);
         var slash = new SceneObject("Slash", slashRoot);
-        slash.Transform.LocalPosition = new Vector3(0f, 0.32f, -0.05f);
-        slash.AddComponent<SpriteRenderer>().Sprite = HeroArt.Slash[^1];
+        slash.Transform.LocalPosition = new Vector3(0f, 0.32f, DEPTH_TOWARD_CAMERA + 0.05f);
+        slash.AddComponent<SpriteRenderer>().Sprite = HeroArt.Slash[0];
         var slashAnimator = slash.AddComponent<Animator>();
         slashAnimator.AddState("slash", new AnimationClip("Hero slash", HeroArt.Slash.Length / SLASH_FPS, loop: false).WithFrames(HeroArt.Slash, SLASH_FPS));
-        slashAnimator.Play("slash", 1f);
+        slashAnimator.Play("slash", 0f);
 
         var shoot = new SceneObject("ShootPoint", root);
         shoot.Transform.LocalPosition = new Vector3(0f, SHOOT_HEIGHT, 0f);
@@ -92,7 +98,6 @@ public static class HeroTemplates
         shards.StartColor = Color.FromHex("#9CC0EA");
         shards.EndTint = Color.FromHex("#5B7DB100");
         shards.SimulationSpace = ParticleSimulationSpace.World;
-        shards.RandomSeed = 18;
 
         var dust = new SceneObject("Dust", root).AddComponent<ParticleSystem>();
         dust.Transform.LocalPosition = new Vector3(0f, 0.15f, 0f);
@@ -109,7 +114,6 @@ public static class HeroTemplates
         dust.StartColor = Color.FromHex("#C9BBA3B0");
         dust.EndTint = Color.FromHex("#FFFFFF00");
         dust.SimulationSpace = ParticleSimulationSpace.World;
-        dust.RandomSeed = 81;
         return root;
     }
 
@@ -131,7 +135,6 @@ public static class HeroTemplates
         light.StartColor = Color.FromHex("#BFF6FF");
         light.EndTint = Color.FromHex("#6FD3FF00");
         light.SimulationSpace = ParticleSimulationSpace.World;
-        light.RandomSeed = 5;
 
         var ring = new SceneObject("Ring", root).AddComponent<ParticleSystem>();
         ring.Transform.LocalPosition = new Vector3(0f, 0.1f, 0f);
@@ -147,7 +150,6 @@ public static class HeroTemplates
         ring.StartColor = Color.FromHex("#E6FAFF");
         ring.EndTint = Color.FromHex("#6FD3FF00");
         ring.SimulationSpace = ParticleSimulationSpace.World;
-        ring.RandomSeed = 50;
         return root;
     }
 
@@ -157,26 +159,30 @@ public static class HeroTemplates
         var root = SceneObject.CreateDetached("HeroResurrectionPanel", ui: true);
         var rt = root.RectTransform!;
         rt.AnchorMin = rt.AnchorMax = new Vector2(0.5f, 1f);
-        rt.AnchoredPosition = new Vector2(0f, -340f);
-        rt.SizeDelta = new Vector2(780f, 200f);
+        // Below the waves panel at the top of the screen.
+        rt.AnchoredPosition = new Vector2(0f, -440f);
+        rt.SizeDelta = new Vector2(800f, 210f);
         var background = root.AddComponent<Image>();
-        background.Sprite = UiParts.PanelSprite(Color.FromHex("#1B2230E0"), Color.FromHex("#C0392B"));
+        background.Sprite = OneOfThreeTemplates.FrameSprite(Color.FromHex("#1B2230E6"), UiStyle.Danger, 22f, 5f);
         background.Type = ImageType.Sliced;
         background.RaycastTarget = false;
 
-        var portraitFrame = UiParts.Panel(root, "PortraitFrame", new Vector2(0f, 0.5f), new Vector2(110f, 0f), new Vector2(160f, 160f),
-            UiParts.PanelSprite(Color.FromHex("#3A4150"), Color.FromHex("#7D8597")));
-        portraitFrame.RaycastTarget = false;
+        var frame = UiBuilder.Sliced(root, "PortraitFrame", new Vector2(170f, 170f),
+            OneOfThreeTemplates.FrameSprite(Color.FromHex("#3A4150"), UiStyle.InkMuted, 18f, 3f), Color.White);
+        frame.RectTransform.AnchorMin = frame.RectTransform.AnchorMax = new Vector2(0f, 0.5f);
+        frame.RectTransform.AnchoredPosition = new Vector2(115f, 0f);
+        frame.RaycastTarget = false;
         var portrait = HeroArt.Portrait();
-        var icon = UiParts.Picture(portraitFrame.SceneObject, "Icon", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(150f, 150f), portrait);
+        var icon = UiBuilder.Icon(frame.SceneObject, "Icon", portrait, 156f);
 
-        var title = UiParts.Label(root, "Title", new Vector2(0.5f, 0.5f), new Vector2(90f, 36f), new Vector2(560f, 80f), 40f, UiParts.Ink);
-        var timer = UiParts.Label(root, "Timer", new Vector2(0.5f, 0.5f), new Vector2(90f, -42f), new Vector2(560f, 90f), 64f, Color.FromHex("#F2C14E"));
+        var titleBox = UiBuilder.Rect(root, "Title", UiBuilder.Centre, new Vector2(95f, 42f), new Vector2(570f, 80f)).SceneObject;
+        UiBuilder.Label(titleBox, HeroResurrectionPanel.HERO_DOWN_ID, UiStyle.TEXT_SMALL, UiStyle.Ink);
+        var timerBox = UiBuilder.Rect(root, "Timer", UiBuilder.Centre, new Vector2(95f, -44f), new Vector2(570f, 96f)).SceneObject;
+        var timer = UiBuilder.Text(timerBox, "Text", UiStyle.TEXT_TITLE, UiStyle.Gold);
 
         var panel = root.AddComponent<HeroResurrectionPanel>();
         panel._iconImage = icon;
         panel._timerText = timer;
-        panel._titleText = title;
         panel._heroIcon = portrait;
         return panel;
     }

@@ -141,11 +141,7 @@ internal static class MobPainter
                 p.Capsule(hip, foot, thickness, legColor, kind.Dark, 2f);
             }
         }
-        var texture = p.ToTexture("MobLegs_" + kind.ID);
-        var frames = new Sprite[MobTemplates.LEG_FRAMES];
-        for (int f = 0; f < frames.Length; f++)
-            frames[f] = new Sprite(texture.Name + "_" + f, texture, new Vector4(f * w, 0, w, h), new Vector2(0.5f, 0f), MobTemplates.PIXELS_PER_UNIT);
-        return frames;
+        return SpriteSheet.Strip(p.ToTexture("MobLegs_" + kind.ID), MobTemplates.LEG_FRAMES, new Vector2(0.5f, 0f), MobTemplates.PIXELS_PER_UNIT);
     }
 
     private static (float[] Hips, float Thickness, float Swing) LegLayout(MobKind kind, int w) => kind.Build switch

@@ -1,13 +1,17 @@
 using System.Globalization;
 using Bulwark.Engine.IO;
+using Bulwark.Engine.Rendering;
 using Bulwark.Engine.Scene;
+using Bulwark.Game.View.UI;
+using Bulwark.Game.View.UI.Hub;
 
 namespace Bulwark.Game.Utilities;
 
 /// <summary>
 /// Every view template and configuration the game loads by a fixed resource path. Nothing is cached: each call
 /// loads through the engine again. A missing asset throws, naming the type and the path.
-/// Loaders whose asset type arrives with the views that use it take that type as a type argument for now.
+/// Loaders whose asset type arrives with the views that use it take that type as a type argument until those views
+/// land; the hub's, the banner's and the settings popup's are typed.
 /// </summary>
 public static class ResourcesLoader
 {
@@ -92,6 +96,18 @@ public static class ResourcesLoader
     /// <summary>"UI_Location_NN_" with the location id plus one, at least two digits (id 0 gives 01).</summary>
     public static string MissionIslandPrefix(byte locationId)
         => string.Format(CultureInfo.InvariantCulture, "UI_Location_{0:D2}_", locationId + 1);
+
+    public static HubWindow LoadHubWindow() => Load<HubWindow>(HUB_WINDOW);
+
+    public static MissionsHubPanelView LoadHubMissionsPanel() => Load<MissionsHubPanelView>(HUB_MISSIONS_PANEL);
+
+    public static CurrencyPanelView LoadCurrencyPanel() => Load<CurrencyPanelView>(CURRENCY_PANEL);
+
+    public static LevelCompleteStateView LoadLevelCompleteStateView() => Load<LevelCompleteStateView>(LEVEL_COMPLETE_STATE_VIEW);
+
+    public static SettingsPopup LoadSettingsPopup() => Load<SettingsPopup>(SETTINGS_POPUP);
+
+    public static Sprite LoadMissionIslandSprite(byte locationId) => Load<Sprite>(MissionIslandSpritePath(locationId));
 
     public static TWindow LoadOneOfThreeWindow<TWindow>() where TWindow : class => Load<TWindow>(ONE_OF_THREE_WINDOW);
 

@@ -1,5 +1,7 @@
+using System.Globalization;
 using Bulwark.Engine.Scene;
 using Bulwark.Engine.UI;
+using Bulwark.Game.Controllers;
 using Bulwark.Game.Utilities;
 
 namespace Bulwark.Game.View;
@@ -13,11 +15,15 @@ public sealed class WavesPanelView : Component
     internal Image? _barFill;
     internal Text? _wavesText;
 
+    [NonSerialized] private int _currentWave = -1;
+    [NonSerialized] private int _maxWave;
+    [NonSerialized] private Action? _onLanguageChanged;
+
     public void SetWaves(int currentWave, int maxWave)
     {
-        if (_wavesText != null) _wavesText.Value = (Controllers.LocalizationController.IsDataLoaded
-            ? Controllers.LocalizationController.Localize(WAVE_LOC_ID, currentWave, maxWave)
-            : null) ?? DefaultFormat(currentWave, maxWave);
+        _currentWave = currentWave;
+        _maxWave = maxWave;
+        ShowWaves();
     }
 
     public void SetBar(float value)
@@ -29,13 +35,33 @@ public sealed class WavesPanelView : Component
     {
         if (_wavesText != null)
         {
-            if (visible) _wavesText.Value = PREPARATION_TEXT;
+            if (visible)
+            {
+                _currentWave = -1;
+                _wavesText.Value = PREPARATION_TEXT;
+            }
             CodeUtilities.SetActiveSafe(_wavesText, true);
         }
         var bar = _barFill?.Transform.Parent;
         if (bar != null) CodeUtilities.SetActiveSafe(bar.SceneObject, !visible);
     }
 
-    private static string DefaultFormat(int current, int max) =>
-        string.Format(System.Globalization.CultureInfo.InvariantCulture, "Wave {0}/{1}", current, max);
+    protected override void Awake()
+    {
+        // The counter follows a language change while a battle runs.
+        _onLanguageChanged = ShowWaves;
+        LocalizationController.LocalizeOnDataLoaded(_onLanguageChanged);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_onLanguageChanged != null) LocalizationController.RemoveDataExpectant(_onLanguageChanged);
+    }
+
+    private void ShowWaves()
+    {
+        if (_wavesText == null || _currentWave < 0) return;
+        string? text = LocalizationController.IsDataLoaded ? LocalizationController.Localize(WAVE_LOC_ID, _currentWave, _maxWave) : null;
+        _wavesText.Value = text ?? string.Format(CultureInfo.InvariantCulture, "Wave {0}/{1}", _currentWave, _maxWave);
+    }
 }

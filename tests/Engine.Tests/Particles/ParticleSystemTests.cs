@@ -56,6 +56,31 @@ public sealed class ParticleSystemTests : IDisposable
     }
 
     [Fact]
+    public void ASeededEffectRepeatsItselfOnEveryPlayWithoutAllocating()
+    {
+        var fx = Effect(f =>
+        {
+            f.Looping = false;
+            f.StartSpeed = new ValueRange(1f, 5f);
+            f.Bursts = [new ParticleBurst(0f, 20)];
+        });
+        Frames(1);
+        var first = fx.Particles.ToArray().Select(p => p.Velocity).ToArray();
+        Assert.Equal(20, first.Length);
+        Assert.True(first.Distinct().Count() > 1);
+
+        fx.Stop(clear: true);
+        fx.Play();
+        Frames(1);
+        Assert.Equal(first, fx.Particles.ToArray().Select(p => p.Velocity).ToArray());
+
+        fx.Stop(clear: true);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        fx.Play();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void BurstsFireAtTheirTimesAndAgainEachLoop()
     {
         var once = Effect(fx =>

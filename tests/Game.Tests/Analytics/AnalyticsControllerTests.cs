@@ -175,3 +175,22 @@ public sealed class AnalyticsControllerTests : IDisposable
         broken.Record("level", new Dictionary<string, string>());
     }
 }
+
+public sealed class AnalyticsInTheMainSceneTests : Bulwark.Game.Tests.LifetimeScopes.ScopeFixture
+{
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheSessionStartReachesTheEventsFileOnlyAfterConsent(bool consented)
+    {
+        var platform = Bulwark.Game.LifetimeScopes.PlatformServices.Offline(Folder);
+        if (consented) platform.Preferences.SetInt(AnalyticsController.CONSENT_KEY, 1);
+        World.Scenes.Register(Bulwark.Game.Scenes.MainSceneBuilder.SCENE_NAME, new Bulwark.Game.Scenes.MainSceneBuilder(Folder, platform: platform));
+
+        World.Scenes.Load(Bulwark.Game.Scenes.MainSceneBuilder.SCENE_NAME);
+
+        string file = Path.Combine(Folder, AnalyticsFileSink.FILE_NAME);
+        Assert.Equal(consented, File.Exists(file));
+        if (consented) Assert.Contains("\"event\":\"session_start\"", File.ReadAllText(file));
+    }
+}

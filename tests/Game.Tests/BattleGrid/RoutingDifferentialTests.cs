@@ -21,7 +21,9 @@ public class RoutingDifferentialTests
         {
             if (expected[i] == actual[i]) continue;
             string level = LastLevelLine(expected, i);
-            Assert.Fail($"{level}, line {i + 1}:\nexpected {expected[i]}\nactual   {actual[i]}");
+            Assert.Fail(
+                $"{level}, line {i + 1}:\nexpected {expected[i]}\nactual   {actual[i]}\n" +
+                $"After a deliberate change of routing answers or of a shipped level, set {REGENERATE_VARIABLE}=1 and run this test once.");
         }
         Assert.Equal(expected.Length, actual.Count);
     }

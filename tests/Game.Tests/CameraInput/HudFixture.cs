@@ -35,10 +35,16 @@ public abstract class HudFixture : ScopeFixture
     {
         World.Screen.SetSize(width, height);
         World.Input.Source = Input;
-        World.Scenes.Register(MainSceneBuilder.SCENE_NAME, new MainSceneBuilder(Folder));
+        // These tests are about the battle's canvas; the first-time tutorial would take it over.
+        if (!File.Exists(Path.Combine(Folder, Bulwark.Game.Save.SaveSystem.SAVE_FILE_NAME)))
+            FixedSave.Write(Folder, (Bulwark.Game.Controllers.TutorialRelated.TutorialController.SAVE_KEY,
+                new Bulwark.Game.Save.TutorialsSnapshot { CompletedTutorials = [Bulwark.Game.Controllers.TutorialRelated.TutorialId.FtueLevel] }));
+        World.Scenes.Register(MainSceneBuilder.SCENE_NAME, new MainSceneBuilder(Folder) { ConfigureScope = Hero.RewardChoiceOff.Apply });
         var scene = World.Scenes.Load(MainSceneBuilder.SCENE_NAME);
         Scope = scene.FindRoot(MainSceneBuilder.ROOT_NAME)!.GetComponent<GameLifetimeScope>()!;
         MainCanvas = Resolve<MainCanvasView>(Scope);
+        // Without levels the hub opens over everything; these tests are about the battle's canvas.
+        PanelManager.CloseAll(PanelCloseOptions.Instant);
         Resolve<TopPanelView>(Scope).SetActivePauseButton(true);
         Step();
     }

@@ -34,6 +34,7 @@ public class CheckTests
         { "unknown mob", "LevelsData [Level_01, wave row 1] MobID: 'Ghost' has no MobData row" },
         { "chain tower", "TowerData [Mortar] AttackType: Chain has no attack" },
         { "line tower", "TowerData [Mortar] AttackType: Line has no attack" },
+        { "no tutorial tower", "TowerData [Spinner] TowerID: missing, and so is 'MiniGun'" },
         { "nearest-to-base tower", "TowerData [BigGun] TargetPriority: NearestToBase has no target choice" },
         { "no placeholder row", "HeroLevels [Hero_Default] Level: the first row must be the level-0 placeholder" },
         { "missing text", "LocalizationData [tutor_step4] ID: no row" },
@@ -49,6 +50,18 @@ public class CheckTests
         { "mob reward not a chest", "MobData [Crawler] Reward: 'ChestNone' is no chest" },
         { "spawn point 5", "LevelsData [Level_01, wave row 1] SpawnPoint: 5 is no map side" },
         { "spawn point -1", "LevelsData [Level_01, wave row 1] SpawnPoint: -1 is no map side" },
+        { "hero gun without a fire rate", "BasicData [HeroGun] FireRate: must be above 0" },
+        { "hero without hit points", "BasicData [HeroBasicParams] MaxHP: must be above 0" },
+        { "negative pickup radius", "BasicData [HeroBasicParams] PickupRadius: must be above 0" },
+        { "chest without weight", "ChestWeightsData [ChestEliteMob] DropWeight: no weight to draw" },
+        { "chest of too many towers", "ChestWeightsData [ChestTowers] LootType: can roll 3 Towers cards but there are only 2 towers" },
+        { "standing mob", "MobData [Runner] MoveSpeed: must be above 0" },
+        { "standing wave", "LevelsData [Level_01, wave row 1] ModMS: 0 must be above 0" },
+        { "mob without a number", "MobData [Brute] Damage: NaN is not a finite number" },
+        { "no base group", "BasicData [BaseBasicParams] MaxHP: the group is missing" },
+        { "base without a number", "BasicData [BaseBasicParams] MaxHP: Infinity is not a finite number" },
+        { "short reach", "warning: MobData [Spitter] AttackRange: 0.3 is below 0.5" },
+        { "energy that never refills", "BasicData [Energy] MinutesPerEnergy: 0 must be above 0" },
     };
 
     [Theory]
@@ -67,8 +80,9 @@ public class CheckTests
         int code = CheckEdited((game, _) =>
         {
             var levels = game.GetData<LevelsData[]>()!;
-            byte[] level = Pack.Map(("LevelID", Pack.Str("Level_00")), ("Waves", [0xc0]), ("HeroLevelPreset", Pack.Str("Hero_Tutorial")));
-            var others = levels.Where(l => l.LevelID != "Level_00").ToArray();
+            // Not the tutorial level: a level without mobs could never raise the hero the tutorial waits for.
+            byte[] level = Pack.Map(("LevelID", Pack.Str("Level_01")), ("Waves", [0xc0]), ("HeroLevelPreset", Pack.Str("Hero_Default")));
+            var others = levels.Where(l => l.LevelID != "Level_01").ToArray();
             game.Data["LevelsData"] = [0xdc, 0, (byte)(others.Length + 1), .. level, .. Pack.WriteRecordArray(others)];
         }, out string error);
 
@@ -150,6 +164,9 @@ public class CheckTests
             case "chain tower":
                 Edit<TowerData>(game, rows => { rows.First(r => r.TowerID == "Mortar").AttackType = TowerAttackType.Chain; return rows; });
                 break;
+            case "no tutorial tower":
+                Edit<TowerData>(game, rows => rows.Where(r => r.TowerID is not ("Spinner" or "MiniGun")).ToArray());
+                break;
             case "line tower":
                 Edit<TowerData>(game, rows => { rows.First(r => r.TowerID == "Mortar").AttackType = TowerAttackType.Line; return rows; });
                 break;
@@ -197,6 +214,52 @@ public class CheckTests
                 break;
             case "spawn point -1":
                 Edit<LevelsData>(game, rows => { rows.First(r => r.LevelID == "Level_01").Waves![0].SpawnPoint = -1; return rows; });
+                break;
+            case "hero gun without a fire rate":
+                EditBasic(game, b => b.HeroGun!.FireRate = 0f);
+                break;
+            case "hero without hit points":
+                EditBasic(game, b => b.HeroBasicParams!.MaxHP = -5f);
+                break;
+            case "negative pickup radius":
+                EditBasic(game, b => b.HeroBasicParams!.PickupRadius = -1.2f);
+                break;
+            case "chest without weight":
+                Edit<ChestWeightsData>(game, rows =>
+                {
+                    foreach (var w in rows.First(r => r.ChestID == "ChestEliteMob").Weights!) w.DropWeight = 0f;
+                    return rows;
+                });
+                break;
+            case "chest of too many towers":
+                Edit<TowerData>(game, rows => rows.Where(r => r.TowerID is "BigGun" or "Mortar").ToArray());
+                break;
+            case "standing mob":
+                Edit<MobData>(game, rows => { rows.First(r => r.MobId == "Runner").MoveSpeed = 0; return rows; });
+                break;
+            case "standing wave":
+                Edit<LevelsData>(game, rows => { rows.First(r => r.LevelID == "Level_01").Waves![0].ModMS = 0; return rows; });
+                break;
+            case "mob without a number":
+                Edit<MobData>(game, rows => { rows.First(r => r.MobId == "Brute").Damage = float.NaN; return rows; });
+                break;
+            case "no base group":
+                EditBasic(game, b => b.BaseBasicParams = null);
+                break;
+            case "base without a number":
+                EditBasic(game, b => b.BaseBasicParams!.MaxHP = float.PositiveInfinity);
+                break;
+            case "energy that never refills":
+                EditBasic(game, b => b.Energy!.MinutesPerEnergy = 0);
+                break;
+            case "short reach":
+                // A warning alone passes; the MoveSpeed fault beside it fails the check so the case reads like the others.
+                Edit<MobData>(game, rows =>
+                {
+                    rows.First(r => r.MobId == "Spitter").AttackRange = 0.3f;
+                    rows.First(r => r.MobId == "Runner").MoveSpeed = 0;
+                    return rows;
+                });
                 break;
             default:
                 throw new ArgumentException(fault);
@@ -251,6 +314,13 @@ public class CheckTests
     }
 
     private static void Edit<T>(GameDataBase data, Func<T[], T[]> edit) => data.SetData(typeof(T), edit(data.GetData<T[]>()!));
+
+    private static void EditBasic(GameDataBase data, Action<BasicData> edit)
+    {
+        var basic = data.GetData<BasicData>()!;
+        edit(basic);
+        data.SetData(typeof(BasicData), basic);
+    }
 
     // The tutorial level with one hand-written wave map, so keys can be left out.
     private static void SetWaveMap(GameDataBase game, params (string Key, byte[] Value)[] entries)

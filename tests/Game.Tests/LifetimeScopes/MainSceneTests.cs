@@ -34,7 +34,8 @@ public sealed class MainSceneTests : ScopeFixture
         Assert.Equal(30, World.TargetFrameRate);
         Assert.Equal([true], sleep.Requests);
         Assert.Equal(Path.Combine(Folder, "save.dat"), SaveSystem.SavePath);
-        Assert.Equal(["Audio"], SaveSystem.StoredKeys);
+        // The file was read; the first start's energy save then writes the other records beside it.
+        Assert.Contains("Audio", SaveSystem.StoredKeys);
 
         // Only controllers that exist are registered, each in its fixed place.
         var names = ControllerOrder.Names;

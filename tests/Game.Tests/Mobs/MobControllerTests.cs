@@ -172,6 +172,32 @@ public sealed class MobControllerTests
         Assert.Equal(1, f.Mobs.LastFrameStep);
     }
 
+    private sealed class RecordingAnalytics : Bulwark.Game.Controllers.Analytics.IAnalytics
+    {
+        public readonly List<(string Name, Dictionary<string, string>? Args)> Sent = new();
+        public RecordingAnalytics() => Events = new Bulwark.Game.Controllers.Analytics.AllAnalyticEvents((n, a) => Sent.Add((n, a)));
+        public Bulwark.Game.Controllers.Analytics.AllAnalyticEvents Events { get; }
+    }
+
+    [Fact]
+    public void EachWaveStartSendsItsStepWithTheOneBasedWaveAndWholeHitPoints()
+    {
+        using var f = Battle();
+        f.LevelRows.Clear();
+        f.WithLevel(0f, MobFixture.Wave(1, "Crawler", 1, side: 2), MobFixture.Wave(2, "Crawler", 1, side: 2));
+        f.Start();
+        var analytics = new RecordingAnalytics();
+        MobFixture.Set(f.Mobs, "_analytics", analytics);
+        f.Base.HP = 87.9f;
+        f.Mobs.StartBattle();
+        f.Frames(3);
+        Assert.Equal(2, analytics.Sent.Count);
+        var (name, args) = analytics.Sent[0];
+        Assert.Equal("level_step", name);
+        Assert.Equal(("1", "87", "100", "Test"), (args!["level_wave"], args["base_hp"], args["player_hp"], args["level_id"]));
+        Assert.Equal("2", analytics.Sent[1].Args!["level_wave"]);
+    }
+
     [Fact]
     public void AMissingProgressionRowFailsTheLoadNamingTableAndLocation()
     {

@@ -203,6 +203,9 @@ internal sealed class MobFixture : IDisposable
 internal sealed class ScriptedPaths(LevelPathController paths) : ILevelPathFollowerProvider
 {
     public bool FailRebuild, FailTargetRoute, DeferTargetRoute;
+
+    /// <summary>The next route step reports a jump to this position.</summary>
+    public Vector3? TeleportNext;
     public int Calls, RouteSteps;
 
     public int PathVersion => paths.PathVersion;
@@ -213,6 +216,11 @@ internal sealed class ScriptedPaths(LevelPathController paths) : ILevelPathFollo
     {
         Calls++;
         RouteSteps++;
+        if (TeleportNext is { } jump)
+        {
+            TeleportNext = null;
+            return new LevelPathFollowerMoveResult(jump, false, true);
+        }
         return paths.MovePathFollower(handle, currentPosition, maxDistance);
     }
 

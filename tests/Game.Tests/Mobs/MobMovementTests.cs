@@ -103,6 +103,30 @@ public sealed class MobMovementTests
     }
 
     [Fact]
+    public void AJumpPlaysAsAHalfSecondGlideDuringWhichTheMobNeitherMovesNorFights()
+    {
+        using var f = Battle();
+        int slot = Spawn(f, 4, 14);
+        f.Frames(1);
+        var info = f.Spawner.GetInfo(slot);
+        var target = info.CachedPos + new Vector3(1f, 0f, -1f);
+        f.Scripted.TeleportNext = target;
+        f.Frames(1);
+        var start = info.CachedPos;
+        Assert.True(info.IsTeleporting);
+        int steps = f.Scripted.RouteSteps;
+        f.Frames(10);
+        Assert.Equal(start, info.CachedPos);
+        Assert.Equal(steps, f.Scripted.RouteSteps);
+        var view = f.Spawner.GetView(slot)!.Transform.LocalPosition;
+        Assert.NotEqual(start, view);
+        f.Frames(5);
+        // The glide is over and the mob walks on from where it landed.
+        Assert.False(info.IsTeleporting);
+        Assert.True(Vector3.Distance(target, info.CachedPos) < 0.15f);
+    }
+
+    [Fact]
     public void TwoMobsNeverShareASlot()
     {
         using var f = Battle();

@@ -71,6 +71,24 @@ public sealed class MobViewTests
     }
 
     [Fact]
+    public void AnHpBarHidesThreeSecondsAfterTheLastHitThatHurt()
+    {
+        var (f, view, slot) = OneMob();
+        using var _ = f;
+        var s = f.Spawner;
+        var handle = s.GetInfo(slot).Handle;
+        Assert.True(f.Mobs.TryTakeDamage(handle, 5f, StatusEffectType.None));
+        Assert.True(view.HpBar!.SceneObject.ActiveSelf);
+        for (int i = 0; i < 25; i++) s.TickHPBars(0.1f);
+        Assert.True(f.Mobs.TryTakeDamage(handle, 5f, StatusEffectType.None));
+        for (int i = 0; i < 29; i++) s.TickHPBars(0.1f);
+        Assert.True(view.HpBar.SceneObject.ActiveSelf);
+        for (int i = 0; i < 2; i++) s.TickHPBars(0.1f);
+        Assert.False(view.HpBar.SceneObject.ActiveSelf);
+        Assert.Equal(0, s.ActiveHPBarCount);
+    }
+
+    [Fact]
     public void ALungeEndsAtRestAfterTheMobWalked()
     {
         var (f, view, slot) = OneMob();

@@ -129,6 +129,23 @@ public sealed class SaveSystemTests : SaveFixture
         Assert.True(File.Exists(SavePath));
     }
 
+    [Fact]
+    public void Without_a_frame_loop_a_debounced_request_is_written_before_it_returns_on_the_callers_thread()
+    {
+        SaveSystem.Init(Folder);
+        var owners = RegisterOwners();
+        owners.Audio.Data.MusicVolume = 0.4f;
+        int caller = Environment.CurrentManagedThreadId;
+        var writers = new List<int>();
+        SaveSystem.BeforeReplace = _ => writers.Add(Environment.CurrentManagedThreadId);
+
+        SaveSystem.SaveAsyncDebounced();
+
+        // A worker left writing would race the next change of the records (and the next test's reset).
+        Assert.Equal([caller], writers);
+        Assert.Equal(0.4f, Decode<AudioSnapshot>(ReadBack(SavePath)[0].Value).MusicVolume);
+    }
+
     private sealed class SaveTimeSink(List<double> times, Func<double> now) : ILogSink
     {
         public void Write(in LogEntry entry)
@@ -173,16 +190,49 @@ public sealed class SaveSystemTests : SaveFixture
         Assert.Equal(5, new Save<HubSnapshot>("HubSnapshot", new HubSnapshot()).Data.CurrentEnergy);
         Assert.Equal(0, LogSink.Count(LogLevel.Error));
 
-        // Without save.dat the complete temp file is read.
+        // Without save.dat the complete temp file is read, and put in its place before any save rewrites the temp.
         File.Delete(SavePath);
         SaveSystem.WriteTemp(complete, TempPath);
         SaveSystem.ResetForTests();
         SaveSystem.Init(World, Folder);
         Assert.Equal(5, new Save<HubSnapshot>("HubSnapshot", new HubSnapshot()).Data.CurrentEnergy);
-
-        SaveSystem.ReplaceWithTemp(TempPath, SavePath);
         Assert.Equal(complete, File.ReadAllBytes(SavePath));
         Assert.False(File.Exists(TempPath));
+    }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void A_save_stopped_between_writing_and_replacing_leaves_the_last_complete_save_for_the_next_start(bool async, bool tempCut)
+    {
+        SaveSystem.Init(World, Folder);
+        var owners = RegisterOwners();
+        owners.Hub.Data.CurrentEnergy = 5;
+        Assert.True(SaveSystem.SaveSync());
+        byte[] complete = File.ReadAllBytes(SavePath);
+
+        owners.Hub.Data.CurrentEnergy = 6;
+        SaveSystem.BeforeReplace = temp =>
+        {
+            if (tempCut) File.WriteAllBytes(temp, File.ReadAllBytes(temp)[..7]);
+            throw new IOException("stopped before the replace");
+        };
+        Assert.False(async ? StepUntilDone(SaveSystem.SaveAsync()) : SaveSystem.SaveSync());
+        Assert.Equal(1, LogSink.Count(LogLevel.Error));
+        Assert.Equal(complete, File.ReadAllBytes(SavePath));
+        Assert.True(File.Exists(TempPath));
+
+        SaveSystem.ResetForTests();
+        SaveSystem.Init(World, Folder);
+        var next = RegisterOwners();
+        Assert.Equal(5, next.Hub.Data.CurrentEnergy);
+        Assert.Equal(1, LogSink.Count(LogLevel.Error));
+        next.Hub.Data.CurrentEnergy = 7;
+        Assert.True(SaveSystem.SaveSync());
+        Assert.False(File.Exists(TempPath));
+        Assert.Equal(7, Decode<HubSnapshot>(ReadBack(SavePath).Single(e => e.Key == "HubSnapshot").Value).CurrentEnergy);
     }
 
     [Fact]

@@ -120,6 +120,20 @@ public sealed class ProjectileTests : IDisposable
     }
 
     [Fact]
+    public void OnlyAWeaponWithAnImpactTemplatePlaysAnImpactAndItsSound()
+    {
+        var field = Field(Entry("Plain", ProjectileMotionType.Flat, 30f, checkDistance: 0f), Entry("Boom", ProjectileMotionType.Flat, 30f, checkDistance: 0f, impact: true));
+        var mob = field.Mobs.Add(new Vector3(5f, 0f, 3f), hp: 1000f);
+        var attack = Single(field.Mobs);
+        field.Projectiles.Shoot("Plain", attack, mob, 1f, StatusEffectType.Kinetic, new Vector3(5f, 0.5f, 2.5f), Vector3.UnitZ);
+        field.Projectiles.Shoot("Boom", attack, mob, 1f, StatusEffectType.Kinetic, new Vector3(5f, 0.5f, 2.5f), Vector3.UnitZ);
+        field.Frame();
+        Assert.Equal(2, field.Mobs.Hits.Count);
+        Assert.Equal(["impact Boom"], field.Audio.Played);
+        Assert.Equal(1, field.Projectiles.ActiveImpactCount);
+    }
+
+    [Fact]
     public void RemovingTheMiddleOfThreeStepsEachProjectileOnce()
     {
         var field = Field(Entry("Slow", ProjectileMotionType.Flat, 3f, checkDistance: 0f), Entry("Fast", ProjectileMotionType.Flat, 3f));

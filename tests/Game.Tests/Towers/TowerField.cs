@@ -26,6 +26,7 @@ internal sealed class TowerField : IDisposable
     public readonly GridController Grid = new();
     public readonly FakeMobs Mobs = new();
     public readonly Runtime Location = new();
+    public readonly RecordingAudio Audio = new();
     public readonly ProjectileController Projectiles;
     public readonly TowersController Towers;
     public readonly DataKeyArray<TowerData, string> Data;
@@ -54,8 +55,8 @@ internal sealed class TowerField : IDisposable
         Grid.Load(new TestLocation(width, height, new GridRect(0, 0, 2, 2)), 1f);
         Data = new DataKeyArray<TowerData, string>(towers ?? ShippedTowers());
         var basic = new BasicData { TowersBattleLevels = new BasicData.TowersBattleLevelsData(3, 0.5f) };
-        Projectiles = new ProjectileController(Grid, Location, World.Clock, Mobs);
-        Towers = new TowersController(Grid, Location, Projectiles, World.Clock, Mobs, Mobs, Data, basic);
+        Projectiles = new ProjectileController(Grid, Location, World.Clock, Mobs, Audio);
+        Towers = new TowersController(Grid, Location, Projectiles, World.Clock, Mobs, Mobs, Data, basic, gameplayAudio: Audio);
         if (towersConfig != null) Towers.SetConfigSource(() => towersConfig);
         if (projectilesConfig != null) Projectiles.SetConfigSource(() => projectilesConfig);
         Projectiles.Initialize();

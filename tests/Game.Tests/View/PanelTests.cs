@@ -46,6 +46,24 @@ public sealed class PanelTests : IDisposable
     private void RunSeconds(float seconds) => _host.RunFrames((int)MathF.Ceiling(seconds * 30f) + 1);
 
     [Fact]
+    public void APanelDestroyedWithItsSceneLeavesTheStack()
+    {
+        var a = Panel("a", replaceOthers: false);
+        var b = Panel("b", replaceOthers: false);
+        a.Open();
+        b.Open();
+
+        SceneObject.Destroy(a.SceneObject);
+        RunSeconds(0.1f);
+
+        Assert.Same(b, PanelManager.CurrentPanel);
+        Assert.Equal(1, PanelManager.Count);
+        SceneObject.Destroy(b.SceneObject);
+        RunSeconds(0.1f);
+        Assert.False(PanelManager.IsAnyPanelOpen);
+    }
+
+    [Fact]
     public void OpeningAReplacingPanelClosesEveryStackedPanelWithoutAnimation()
     {
         var a = Panel("a", replaceOthers: false, animated: true);

@@ -38,7 +38,8 @@ public sealed class TextLocalizationComponent : Component, ILocalizationExpectan
     {
         _localeId = key ?? "";
         if (IsActiveAndEnabled) Init();
-        else if (_localeId.Length > 0) SetData(LocalizationController.Localize(_localeId, _params));
+        // A template built before the texts load gets its text when it is enabled.
+        else if (_localeId.Length > 0 && LocalizationController.IsDataLoaded) SetData(LocalizationController.Localize(_localeId, _params));
     }
 
     /// <summary>Registers for language changes and shows the text now; a text without a key waits for one.</summary>

@@ -13,7 +13,6 @@ public sealed class HeroResurrectionPanel : Component
 
     internal Image? _iconImage;
     internal Text? _timerText;
-    internal Text? _titleText;
     internal Sprite? _heroIcon;
 
     [NonSerialized] private int _shownSeconds = int.MinValue;
@@ -23,11 +22,8 @@ public sealed class HeroResurrectionPanel : Component
 
     public int ShownSeconds => _shownSeconds;
 
-    protected override void OnEnable()
-    {
-        if (_titleText != null) _titleText.Value = LocalizationController.Localize(HERO_DOWN_ID);
-        _shownSeconds = int.MinValue;
-    }
+    // A language switched while the panel was hidden shows at the next count.
+    protected override void OnEnable() => _shownSeconds = int.MinValue;
 
     /// <summary>Whole seconds left, rounded up, so the panel never shows 0 while the hero is still down.</summary>
     public void SetTimer(float seconds)

@@ -124,6 +124,12 @@ public class PanelBase : Component
 
     public virtual void ProcessBackButtonPressed() => Close(new PanelCloseOptions());
 
+    /// <summary>A panel that goes with its scene leaves the stack, so nothing stays "open" behind a destroyed window.</summary>
+    protected override void OnDestroy()
+    {
+        if (PanelManager.Contains(this)) PanelManager.ForceRemovePanel(this);
+    }
+
     private void FinishClose(PanelCloseOptions options)
     {
         if (!IsOpen) return;
