@@ -1,7 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Bulwark.Engine.Audio;
 using Bulwark.Engine.Core;
-using Bulwark.Engine.IO;
 using Bulwark.Engine.Scene;
 using Bulwark.Game.Audio;
 using Bulwark.Game.Controllers;
@@ -21,9 +20,8 @@ public class AudioBench
     [GlobalSetup]
     public void Setup()
     {
-        _folder = Path.Combine(Path.GetTempPath(), "bulwark-audio-bench-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(_folder);
-        Resources.Store = new FileResourceStore(Path.Combine(RepoRoot(), "assets", "Resources"));
+        _folder = BenchFiles.CreateTempFolder("bulwark-audio-bench-");
+        BenchFiles.UseShippedResources();
         _world = new World();
         AudioSystem.Install(_world, new NullAudioBackend("benchmark"));
         var root = new SceneObject("Root");
@@ -62,12 +60,5 @@ public class AudioBench
         for (int i = 0; i < 10; i++) _audio.PlayMobDeath();
         _audio.PlayHeroSlash();
         _world.Step(1.0 / 30.0);
-    }
-
-    internal static string RepoRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Bulwark.sln"))) return dir.FullName;
-        throw new InvalidOperationException("Bulwark.sln not found above the benchmark.");
     }
 }

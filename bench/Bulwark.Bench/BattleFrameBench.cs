@@ -3,13 +3,11 @@ using BenchmarkDotNet.Attributes;
 using Bulwark.Engine.Core;
 using Bulwark.Engine.DI;
 using Bulwark.Engine.Hosting;
-using Bulwark.Engine.IO;
 using Bulwark.Engine.Scene;
 using Bulwark.Game.BattleGrid;
 using Bulwark.Game.Controllers;
 using Bulwark.Game.Controllers.TutorialRelated;
 using Bulwark.Game.GameData;
-using Bulwark.Game.LifetimeScopes;
 using Bulwark.Game.Locations;
 using Bulwark.Game.Save;
 using Bulwark.Game.Scenes;
@@ -62,9 +60,8 @@ public class BattleFrameBench
     [GlobalSetup]
     public void Setup()
     {
-        _folder = Path.Combine(Path.GetTempPath(), "bulwark-battle-bench-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(_folder);
-        Resources.Store = new FileResourceStore(Path.Combine(AudioBench.RepoRoot(), "assets", "Resources"));
+        _folder = BenchFiles.CreateTempFolder("bulwark-battle-bench-");
+        BenchFiles.UseShippedResources();
         _world = new World();
         _world.Screen.SetSize(540, 960);
         _host = new HeadlessHost(_world);
@@ -97,16 +94,16 @@ public class BattleFrameBench
         _choice = (OneOfThreeController)resolver.Resolve<IOneOfThreeCollect>();
         _time = resolver.Resolve<ITime>();
         // Started from the hub, as a player does, so the hub window closes over it.
-        resolver.Resolve<HubController>().StartMission(LargestLevel(location));
+        resolver.Resolve<HubController>().StartMission(BenchBattle.LargestLevel(location));
         _host.RunFrames(2);
         resolver.Resolve<IAddItems>().AddItem(BLOCK);
         PlaceTowers();
         var baseController = resolver.Resolve<BaseController>();
-        SetField(baseController, "_maxHP", float.MaxValue);
-        SetField(baseController, "_currentHP", float.MaxValue);
+        BenchBattle.SetField(baseController, "_maxHP", float.MaxValue);
+        BenchBattle.SetField(baseController, "_currentHP", float.MaxValue);
         // A hero that cannot fall either, so it keeps fighting beside the base.
-        SetField(_hero, "_maxHP", float.MaxValue);
-        SetField(_hero, "_currentHP", float.MaxValue);
+        BenchBattle.SetField(_hero, "_maxHP", float.MaxValue);
+        BenchBattle.SetField(_hero, "_currentHP", float.MaxValue);
 
         _mobs.StartBattle();
         _mobs.Spawner!.Prewarm(Mobs);
@@ -142,11 +139,8 @@ public class BattleFrameBench
     public void Cleanup()
     {
         _world.Dispose();
-        Resources.ResetForTests();
-        SaveSystem.ResetForTests();
-        GameLifetimeScope.ResetForTests();
-        try { Directory.Delete(_folder, true); }
-        catch (IOException) { }
+        BenchBattle.ResetStatics();
+        BenchFiles.DeleteQuietly(_folder);
     }
 
     /// <summary>The whole frame.</summary>
@@ -231,18 +225,7 @@ public class BattleFrameBench
         return new Vector2(p.X, p.Y);
     }
 
-    private void TopUpProjectiles()
-    {
-        var towers = _towers.Towers;
-        for (int guard = 0; _projectiles.ActiveProjectileCount < PROJECTILES && guard < PROJECTILES; guard++)
-        {
-            var tower = towers[_shooter++ % towers.Count];
-            if (tower.ID == "Spinner") continue;
-            var target = _mobs.GetFirst(tower.RangeCenter, 0f, 10000f);
-            if (target == null) return;
-            _projectiles.Shoot(tower.ID, tower.AttackType, target, 1f, StatusEffectType.Kinetic, tower.RangeCenter + new Vector3(0f, 1.2f, 0f), Vector3.UnitZ);
-        }
-    }
+    private void TopUpProjectiles() => BenchBattle.TopUpProjectiles(_towers, _projectiles, _mobs, PROJECTILES, ref _shooter);
 
     /// <summary>Five towers of each kind spread over the field.</summary>
     private void PlaceTowers()
@@ -266,15 +249,4 @@ public class BattleFrameBench
         }
         if (placed != 20) throw new InvalidOperationException("The benchmark placed " + placed + " towers instead of 20.");
     }
-
-    private static int LargestLevel(LocationController location)
-    {
-        int best = 0;
-        for (int i = 1; i < location.LocationCount; i++)
-            if (location.Locations[i].Width * location.Locations[i].Height > location.Locations[best].Width * location.Locations[best].Height) best = i;
-        return best;
-    }
-
-    private static void SetField(object target, string name, object value) =>
-        target.GetType().GetField(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!.SetValue(target, value);
 }

@@ -41,9 +41,8 @@ public class HeroLootBench
     [GlobalSetup]
     public void Setup()
     {
-        _folder = Path.Combine(Path.GetTempPath(), "bulwark-hero-bench-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(_folder);
-        Resources.Store = new FileResourceStore(Path.Combine(AudioBench.RepoRoot(), "assets", "Resources"));
+        _folder = BenchFiles.CreateTempFolder("bulwark-hero-bench-");
+        BenchFiles.UseShippedResources();
         _world = new World();
         var keys = new InputSimulator();
         _world.Input.Source = keys;

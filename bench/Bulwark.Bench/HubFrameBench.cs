@@ -1,10 +1,8 @@
 using BenchmarkDotNet.Attributes;
 using Bulwark.Engine.Core;
-using Bulwark.Engine.IO;
 using Bulwark.Engine.Scene;
 using Bulwark.Game.Controllers;
 using Bulwark.Game.Controllers.TutorialRelated;
-using Bulwark.Game.LifetimeScopes;
 using Bulwark.Game.Save;
 using Bulwark.Game.Scenes;
 using Bulwark.Game.View.UI;
@@ -32,14 +30,12 @@ public class HubFrameBench
     {
         _world = new World();
         _world.Screen.SetSize(540, 960);
-        Resources.Store = new FileResourceStore(Path.Combine(AudioBench.RepoRoot(), "assets", "Resources"));
-        _folder = Path.Combine(Path.GetTempPath(), "bulwark-bench-" + Guid.NewGuid().ToString("N"));
+        BenchFiles.UseShippedResources();
+        _folder = BenchFiles.CreateTempFolder("bulwark-bench-");
         FixedSave.Write(_folder,
             (HubController.HUB_SAVE_KEY, new HubSnapshot { CurrentEnergy = 17, LastEnergyRefillTime = DateTime.UtcNow.Ticks, LastOpenedMissionIndex = 3, LastSelectedMissionIndex = 1 }),
             (TutorialController.SAVE_KEY, new TutorialsSnapshot { CompletedTutorials = [TutorialId.FtueLevel] }));
-        _world.Scenes.Register(MainSceneBuilder.SCENE_NAME, new MainSceneBuilder(_folder));
-        var scene = _world.Scenes.Load(MainSceneBuilder.SCENE_NAME);
-        var container = scene.FindRoot(MainSceneBuilder.ROOT_NAME)!.GetComponent<GameLifetimeScope>()!.Container!;
+        var container = BenchBattle.LoadMainScene(_world, _folder);
         _hub = (HubController)container.Resolve(typeof(HubController));
         _panel = _hub.MissionsPanel!;
         _popup = ((SettingsController)container.Resolve(typeof(SettingsController))).Popup!;
@@ -54,8 +50,7 @@ public class HubFrameBench
     public void Cleanup()
     {
         _world.Dispose();
-        try { Directory.Delete(_folder, true); }
-        catch (IOException) { }
+        BenchFiles.DeleteQuietly(_folder);
     }
 
     /// <summary>One idle frame of the open hub.</summary>

@@ -30,39 +30,7 @@ public class HudBench
         var canvas = SceneObject.CreateUI("HUD").AddComponent<Canvas>();
         var font = new FixedMetricsFont();
 
-        var panel = SceneObject.CreateUI("Panel", canvas.SceneObject);
-        _panel = panel.RectTransform!;
-        _panel.AnchorMin = new Vector2(0f, 0f);
-        _panel.AnchorMax = new Vector2(0.5f, 1f);
-        _panel.SizeDelta = Vector2.Zero;
-        var list = panel.AddComponent<VerticalLayoutGroup>();
-        list.Spacing = 4f;
-        list.ChildControlWidth = true;
-        list.ChildForceExpandWidth = true;
-        panel.AddComponent<Image>().Color = new Color(0f, 0f, 0f, 0.4f);
-        int elements = 2;
-        for (int r = 0; r < ROWS; r++)
-        {
-            var row = SceneObject.CreateUI("Row " + r, panel);
-            row.RectTransform!.SizeDelta = new Vector2(0f, 60f);
-            var h = row.AddComponent<HorizontalLayoutGroup>();
-            h.ChildControlWidth = true;
-            h.ChildForceExpandWidth = true;
-            row.AddComponent<Image>();
-            for (int c = 0; c < 3; c++)
-            {
-                var cell = SceneObject.CreateUI("Cell", row);
-                cell.AddComponent<Image>().Color = new Color(0.2f, 0.3f, 0.5f);
-                var label = SceneObject.CreateUI("Label", cell);
-                label.RectTransform!.Stretch();
-                var text = label.AddComponent<Text>();
-                text.Font = font;
-                text.FontSize = 24f;
-                text.Value = $"<b>{r * 3 + c}</b> <color=#ffd700>gold</color>";
-                elements += 2;
-            }
-            elements += 1;
-        }
+        _panel = BenchHud.BuildPanel(canvas, font, ROWS, new List<Transform>(), out int elements);
         for (int i = 0; i < BARS; i++)
         {
             var bar = SceneObject.CreateUI("Bar " + i, canvas.SceneObject).AddComponent<Image>();

@@ -6,8 +6,6 @@ using Bulwark.Engine.Rendering;
 using Bulwark.Engine.Scene;
 using Bulwark.Engine.UI;
 using Bulwark.Game.Controllers;
-using Bulwark.Game.LifetimeScopes;
-using Bulwark.Game.Scenes;
 using Bulwark.Game.View.UI;
 
 namespace Bulwark.Bench;
@@ -36,11 +34,8 @@ public class InputHudBench
         _world.Screen.SetSize(540, 960);
         _input = new InputSimulator();
         _world.Input.Source = _input;
-        _folder = Path.Combine(Path.GetTempPath(), "bulwark-bench-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(_folder);
-        _world.Scenes.Register(MainSceneBuilder.SCENE_NAME, new MainSceneBuilder(_folder));
-        var scene = _world.Scenes.Load(MainSceneBuilder.SCENE_NAME);
-        var container = scene.FindRoot(MainSceneBuilder.ROOT_NAME)!.GetComponent<GameLifetimeScope>()!.Container!;
+        _folder = BenchFiles.CreateTempFolder("bulwark-bench-");
+        var container = BenchBattle.LoadMainScene(_world, _folder);
         _controller = (InputController)container.Resolve(typeof(InputController));
         _canvas = (MainCanvasView)container.Resolve(typeof(MainCanvasView));
 
@@ -69,8 +64,7 @@ public class InputHudBench
     public void Cleanup()
     {
         _world.Dispose();
-        try { Directory.Delete(_folder, true); }
-        catch (IOException) { }
+        BenchFiles.DeleteQuietly(_folder);
     }
 
     /// <summary>One frame of a held finger that moves: poll, tap reading and the joystick.</summary>

@@ -18,9 +18,8 @@ public class LocalizationBench
     [GlobalSetup]
     public void Setup()
     {
-        _folder = Path.Combine(Path.GetTempPath(), "bulwark-loc-bench-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(_folder);
-        Resources.Store = new FileResourceStore(Path.Combine(AudioBench.RepoRoot(), "assets", "Resources"));
+        _folder = BenchFiles.CreateTempFolder("bulwark-loc-bench-");
+        BenchFiles.UseShippedResources();
         LocalizationController.ResetForTests();
         _controller = new LocalizationController(new Preferences(Path.Combine(_folder, "prefs.json")));
         _controller.Initialize();

@@ -41,11 +41,7 @@ internal sealed class MobBattle : IDisposable
     {
         var loader = resolver.Resolve<ILocationLoader>();
         Grid = resolver.Resolve<IGridQuery>();
-        // The largest shipped level by cell count.
-        var locations = ((LocationController)loader).Locations;
-        int best = 0;
-        for (int i = 1; i < locations.Count; i++)
-            if (locations[i].Width * locations[i].Height > locations[best].Width * locations[best].Height) best = i;
+        int best = BenchBattle.LargestLevel((LocationController)loader);
         LevelIndex = best;
         // A first load plays the first-time tutorial; the second is a plain battle.
         loader.Load(best);
@@ -54,18 +50,15 @@ internal sealed class MobBattle : IDisposable
         Base = resolver.Resolve<BaseController>();
         Mobs.StartBattle();
         // A base that cannot fall, so the ring keeps attacking.
-        SetField(Base, "_maxHP", float.MaxValue);
-        SetField(Base, "_currentHP", float.MaxValue);
+        BenchBattle.SetField(Base, "_maxHP", float.MaxValue);
+        BenchBattle.SetField(Base, "_currentHP", float.MaxValue);
     }
 
     /// <summary>
     /// Holds the schedule in its final clear: mobs move, fight and are indexed, but no wave starts or spawns, so a
     /// frame measures the mobs alone.
     /// </summary>
-    public void HoldSchedule() => SetField(Mobs.Scheduler!, "_state", MobsController.SpawnScheduler.SpawnState.WaitingFinalClear);
-
-    private static void SetField(object target, string name, object value) =>
-        target.GetType().GetField(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!.SetValue(target, value);
+    public void HoldSchedule() => BenchBattle.SetField(Mobs.Scheduler!, "_state", MobsController.SpawnScheduler.SpawnState.WaitingFinalClear);
 
     /// <summary>One mob frame: the clock moves on by one frame and the mob controller ticks.</summary>
     public void MobFrame()

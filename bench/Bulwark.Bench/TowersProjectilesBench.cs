@@ -2,14 +2,11 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Bulwark.Engine.Core;
 using Bulwark.Engine.DI;
-using Bulwark.Engine.IO;
 using Bulwark.Engine.Scene;
 using Bulwark.Game.BattleGrid;
 using Bulwark.Game.Controllers;
 using Bulwark.Game.GameData;
-using Bulwark.Game.LifetimeScopes;
 using Bulwark.Game.Locations;
-using Bulwark.Game.Save;
 using Bulwark.Game.Scenes;
 using Bulwark.Game.Templates;
 using Bulwark.Game.View;
@@ -41,9 +38,8 @@ public class TowersProjectilesBench
     [GlobalSetup]
     public void Setup()
     {
-        _folder = Path.Combine(Path.GetTempPath(), "bulwark-towers-bench-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(_folder);
-        Resources.Store = new FileResourceStore(Path.Combine(AudioBench.RepoRoot(), "assets", "Resources"));
+        _folder = BenchFiles.CreateTempFolder("bulwark-towers-bench-");
+        BenchFiles.UseShippedResources();
         _world = new World();
         // The game's own composition root builds the mob side; the towers measured here are wired by hand so a
         // fourth kind can cover the Random priority.
@@ -60,7 +56,7 @@ public class TowersProjectilesBench
         });
         _world.Scenes.Load("Bench");
         _mobs = mobs ?? throw new InvalidOperationException("The composition root built no mob controller.");
-        location!.Load(LargestLevel(location));
+        location!.Load(BenchBattle.LargestLevel(location));
 
         var game = GameDataBase.LoadFromResources(GameDataBase.GAME_DATA_ID)!;
         var rows = new List<TowerData>(game.GetData<TowerData[]>()!);
@@ -100,9 +96,7 @@ public class TowersProjectilesBench
     public void Cleanup()
     {
         _world.Dispose();
-        Resources.ResetForTests();
-        SaveSystem.ResetForTests();
-        GameLifetimeScope.ResetForTests();
+        BenchBattle.ResetStatics();
         Directory.Delete(_folder, true);
     }
 
@@ -133,18 +127,7 @@ public class TowersProjectilesBench
         TopUpProjectiles();
     }
 
-    private void TopUpProjectiles()
-    {
-        var towers = _towers.Towers;
-        for (int guard = 0; _projectiles.ActiveProjectileCount < PROJECTILES && guard < PROJECTILES; guard++)
-        {
-            var tower = towers[_shooter++ % towers.Count];
-            if (tower.ID == "Spinner") continue;
-            var target = _mobs.GetFirst(tower.RangeCenter, 0f, 10000f);
-            if (target == null) return;
-            _projectiles.Shoot(tower.ID, tower.AttackType, target, 1f, StatusEffectType.Kinetic, tower.RangeCenter + new Vector3(0f, 1.2f, 0f), Vector3.UnitZ);
-        }
-    }
+    private void TopUpProjectiles() => BenchBattle.TopUpProjectiles(_towers, _projectiles, _mobs, PROJECTILES, ref _shooter);
 
     private void PlaceTowers()
     {
@@ -169,13 +152,5 @@ public class TowersProjectilesBench
             }
         }
         if (placed != 20) throw new InvalidOperationException("The benchmark placed " + placed + " towers instead of 20.");
-    }
-
-    private static int LargestLevel(LocationController location)
-    {
-        int best = 0;
-        for (int i = 1; i < location.LocationCount; i++)
-            if (location.Locations[i].Width * location.Locations[i].Height > location.Locations[best].Width * location.Locations[best].Height) best = i;
-        return best;
     }
 }

@@ -51,37 +51,7 @@ public class WorldUiBench
     private void BuildHud(Font font)
     {
         var canvas = SceneObject.CreateUI("HUD").AddComponent<Canvas>();
-        var panel = SceneObject.CreateUI("Panel", canvas.SceneObject);
-        var rect = panel.RectTransform!;
-        rect.AnchorMin = Vector2.Zero;
-        rect.AnchorMax = new Vector2(0.5f, 1f);
-        rect.SizeDelta = Vector2.Zero;
-        var list = panel.AddComponent<VerticalLayoutGroup>();
-        list.Spacing = 4f;
-        list.ChildControlWidth = true;
-        list.ChildForceExpandWidth = true;
-        panel.AddComponent<Image>().Color = new Color(0f, 0f, 0f, 0.4f);
-        for (int r = 0; r < ROWS; r++)
-        {
-            var row = SceneObject.CreateUI("Row " + r, panel);
-            row.RectTransform!.SizeDelta = new Vector2(0f, 60f);
-            var h = row.AddComponent<HorizontalLayoutGroup>();
-            h.ChildControlWidth = true;
-            h.ChildForceExpandWidth = true;
-            row.AddComponent<Image>();
-            for (int c = 0; c < 3; c++)
-            {
-                var cell = SceneObject.CreateUI("Cell", row);
-                cell.AddComponent<Image>().Color = new Color(0.2f, 0.3f, 0.5f);
-                _pops.Add(cell.Transform);
-                var label = SceneObject.CreateUI("Label", cell);
-                label.RectTransform!.Stretch();
-                var text = label.AddComponent<Text>();
-                text.Font = font;
-                text.FontSize = 24f;
-                text.Value = $"<b>{r * 3 + c}</b> <color=#ffd700>gold</color>";
-            }
-        }
+        BenchHud.BuildPanel(canvas, font, ROWS, _pops, out _);
         _timer = Label(canvas, font, new Vector2(0.75f, 0.95f));
         _gold = Label(canvas, font, new Vector2(0.75f, 0.9f));
         _kills = Label(canvas, font, new Vector2(0.75f, 0.85f));
