@@ -64,27 +64,13 @@ internal sealed class PlacementFakes
         public void UnlockDrag() => journal.Add("Unlock");
     }
 
-    public sealed class Audio(List<string> journal) : IGameplayAudio
+    public sealed class Audio(List<string> journal) : Tests.Audio.SilentGameplayAudio
     {
-        public void PlayHubMusic() { }
-        public void PlayLevelMusic() { }
-        public void PlayBlockDrag() => journal.Add("Sound BlockDrag");
-        public void PlayBlockRotate() => journal.Add("Sound BlockRotate");
-        public void PlayBlockPlace() => journal.Add("Sound BlockPlace");
-        public void PlayTowerPlace(string towerID) => journal.Add("Sound TowerPlace " + towerID);
-        public void PlayTowerUpgrade() => journal.Add("Sound TowerUpgrade");
-        public void PlayTowerShoot(string towerID) { }
-        public void PlayTowerImpact(string towerID) { }
-        public void PlayMobDeath() { }
-        public void PlayWaveStart() { }
-        public void PlayHeroSlash() { }
-        public void PlayHeroWalking() { }
-        public void StopHeroWalking() { }
-        public void PlayTowerSpinner() { }
-        public void StopGameplayLoops() { }
-        public void PlayOneOfThreeLevelUp() { }
-        public void PlayOneOfThreeCardSelect() { }
-        public void PlayButtonClick() { }
+        public override void PlayBlockDrag() => journal.Add("Sound BlockDrag");
+        public override void PlayBlockRotate() => journal.Add("Sound BlockRotate");
+        public override void PlayBlockPlace() => journal.Add("Sound BlockPlace");
+        public override void PlayTowerPlace(string towerID) => journal.Add("Sound TowerPlace " + towerID);
+        public override void PlayTowerUpgrade() => journal.Add("Sound TowerUpgrade");
     }
 
     public sealed class Battle : IStartBattle
